@@ -1,0 +1,66 @@
+using System.Text;
+
+namespace Riposte.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Three-level log to the console and, when opened, a UTF-8 file.</summary>
+public static class Log
+{
+    static readonly object Gate = new();
+    static StreamWriter? file;
+
+    /// <summary>Console output; tests silence it, the executable keeps it.</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Every message also goes here (tests capture with it).</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    public static string? FilePath { get; private set; }
+
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            CloseFile();
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            file = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+            FilePath = null;
+        }
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        string line = level switch
+        {
+            LogLevel.Warning => "[warning] " + message,
+            LogLevel.Error => "[error] " + message,
+            _ => "[info] " + message,
+        };
+        lock (Gate)
+        {
+            if (ToConsole)
+            {
+                var w = level == LogLevel.Error ? Console.Error : Console.Out;
+                w.WriteLine(line);
+            }
+            file?.WriteLine(line);
+        }
+        Written?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+
+namespace Riposte.Engine.Core;
+
+/// <summary>A running timed routine (an iterator stepped between frames on the main thread).</summary>
+public sealed class Routine : IWaitable
+{
+    readonly Stack<IEnumerator> stack = new();
+    internal readonly Component owner;
+    internal object? waitingOn;
+    internal long resumeAfterFrame;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Push(body);
+    }
+
+    public bool IsRunning { get; private set; } = true;
+    public Component Owner => owner;
+    bool IWaitable.KeepWaiting => IsRunning;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        stack.Clear();
+        waitingOn = null;
+    }
+
+    internal bool Ready(World world, bool endOfFrame)
+    {
+        switch (waitingOn)
+        {
+            case null:
+                return !endOfFrame && world.Time.FrameCount > resumeAfterFrame;
+            case Wait w:
+                if (w.AtEndOfFrame != endOfFrame) return false;
+                return w.Done(world);
+            case IWaitable iw:
+                return !endOfFrame && !iw.KeepWaiting;
+            default:
+                return !endOfFrame && world.Time.FrameCount > resumeAfterFrame;
+        }
+    }
+
+    /// <summary>Runs until the next wait. Returns false once finished.</summary>
+    internal bool Advance(World world)
+    {
+        while (IsRunning && stack.Count > 0)
+        {
+            IEnumerator top = stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch
+            {
+                Stop();
+                throw;
+            }
+            if (!IsRunning) return false;
+            if (!more)
+            {
+                stack.Pop();
+                continue;
+            }
+            object? y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            waitingOn = y;
+            resumeAfterFrame = world.Time.FrameCount;
+            if (y is Wait w) w.Begin(world);
+            return true;
+        }
+        IsRunning = false;
+        return false;
+    }
+}
+
+/// <summary>All routines of a world, resumed once per frame after Update (and at the end of the frame).</summary>
+public sealed class RoutineRunner
+{
+    readonly World world;
+    readonly List<Routine> running = new();
+
+    internal RoutineRunner(World world) { this.world = world; }
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"A routine cannot start on {owner}: its object is inactive or destroyed.");
+            var dead = new Routine(owner, body);
+            dead.Stop();
+            return dead;
+        }
+        var r = new Routine(owner, body);
+        (owner.routines ??= new List<Routine>()).Add(r);
+        running.Add(r);
+        r.Advance(world);
+        return r;
+    }
+
+    internal void Resume(bool endOfFrame)
+    {
+        int n = running.Count;
+        for (int i = 0; i < n && i < running.Count; i++)
+        {
+            Routine r = running[i];
+            if (!r.IsRunning || !r.Ready(world, endOfFrame)) continue;
+            r.Advance(world);
+        }
+        Prune();
+    }
+
+    void Prune()
+    {
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            Routine r = running[i];
+            if (r.IsRunning) running[w++] = r;
+            else r.owner.routines?.Remove(r);
+        }
+        running.RemoveRange(w, running.Count - w);
+    }
+}

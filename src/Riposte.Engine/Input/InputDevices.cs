@@ -1,0 +1,202 @@
+using System.Numerics;
+
+namespace Riposte.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int Id;
+    public Vector2 Position;
+    public Vector2 Delta;
+    public TouchPhase Phase;
+}
+
+/// <summary>Raw keyboard, mouse and touch state of one world, updated once per frame from its feeds.</summary>
+public sealed class InputDevices
+{
+    const int KeyCount = 512;
+    const int ButtonCount = 8;
+
+    readonly bool[] keyDown = new bool[KeyCount], keyPressed = new bool[KeyCount], keyReleased = new bool[KeyCount];
+    readonly bool[] releaseNext = new bool[KeyCount];
+    readonly bool[] buttonDown = new bool[ButtonCount], buttonPressed = new bool[ButtonCount], buttonReleased = new bool[ButtonCount];
+    readonly bool[] buttonReleaseNext = new bool[ButtonCount];
+    readonly List<IInputFeed> feeds = new();
+    readonly List<InputEvent> queue = new();
+    readonly List<InputEvent> collected = new();
+    readonly List<Touch> touches = new();
+    readonly List<int> text = new();
+
+    public IReadOnlyList<IInputFeed> Feeds => feeds;
+    public void AddFeed(IInputFeed feed) => feeds.Add(feed);
+    public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
+
+    /// <summary>Queues an event for the next sample (tests use this directly).</summary>
+    public void Enqueue(InputEvent e) => queue.Add(e);
+
+    public bool KeyboardPresent { get; set; } = true;
+
+    public bool IsKeyDown(Key k) => Valid(k) && keyDown[(int)k];
+    public bool IsKeyPressed(Key k) => Valid(k) && keyPressed[(int)k];
+    public bool IsKeyReleased(Key k) => Valid(k) && keyReleased[(int)k];
+
+    public bool IsButtonDown(MouseButton b) => buttonDown[(int)b];
+    public bool IsButtonPressed(MouseButton b) => buttonPressed[(int)b];
+    public bool IsButtonReleased(MouseButton b) => buttonReleased[(int)b];
+
+    /// <summary>Pointer position in window pixels, origin top-left, +y down.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Motion this frame in pixels, +x right, +y down.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>Wheel notches this frame (+ away from the user).</summary>
+    public Vector2 Wheel { get; private set; }
+
+    /// <summary>Touches in slot order; ended ones stay for the frame they end in.</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Characters typed this frame, as code points.</summary>
+    public IReadOnlyList<int> TextInput => text;
+
+    /// <summary>The window's pointer lock (cursor hidden, relative motion); the window backend honours it.</summary>
+    public bool PointerLocked { get; set; }
+    public bool PointerVisible { get; set; } = true;
+
+    /// <summary>Window size in pixels (the backend keeps it current; headless stays at the default).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    static bool Valid(Key k) => (uint)k < KeyCount;
+
+    internal void Sample(double frameStart)
+    {
+        Array.Clear(keyPressed);
+        Array.Clear(keyReleased);
+        Array.Clear(buttonPressed);
+        Array.Clear(buttonReleased);
+        text.Clear();
+        MouseDelta = Vector2.Zero;
+        Wheel = Vector2.Zero;
+
+        for (int i = 0; i < KeyCount; i++)
+            if (releaseNext[i]) { releaseNext[i] = false; SetKey(i, false); }
+        for (int i = 0; i < ButtonCount; i++)
+            if (buttonReleaseNext[i]) { buttonReleaseNext[i] = false; SetButton(i, false); }
+
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            Touch t = touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) touches.RemoveAt(i);
+            else
+            {
+                t.Phase = TouchPhase.Stationary;
+                t.Delta = Vector2.Zero;
+                touches[i] = t;
+            }
+        }
+
+        collected.Clear();
+        collected.AddRange(queue);
+        queue.Clear();
+        for (int i = 0; i < feeds.Count; i++) feeds[i].Collect(frameStart, collected);
+        for (int i = 0; i < collected.Count; i++) Apply(collected[i]);
+    }
+
+    void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.KeyDown:
+                if ((uint)e.Code < KeyCount) SetKey(e.Code, true);
+                break;
+            case InputEventKind.KeyUp:
+                if ((uint)e.Code < KeyCount) SetKey(e.Code, false);
+                break;
+            case InputEventKind.KeyPress:
+                if ((uint)e.Code < KeyCount) { SetKey(e.Code, true); releaseNext[e.Code] = true; }
+                break;
+            case InputEventKind.MouseMove:
+                MouseDelta += new Vector2(e.X, e.Y);
+                MousePosition += new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.MouseAt:
+                MousePosition = new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.MouseDown:
+                if ((uint)e.Code < ButtonCount) SetButton(e.Code, true);
+                break;
+            case InputEventKind.MouseUp:
+                if ((uint)e.Code < ButtonCount) SetButton(e.Code, false);
+                break;
+            case InputEventKind.MousePress:
+                if ((uint)e.Code < ButtonCount) { SetButton(e.Code, true); buttonReleaseNext[e.Code] = true; }
+                break;
+            case InputEventKind.MouseWheel:
+                Wheel += new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.TouchDown:
+                TouchDown(e.Code, new Vector2(e.X, e.Y));
+                break;
+            case InputEventKind.TouchMove:
+                TouchMove(e.Code, new Vector2(e.X, e.Y));
+                break;
+            case InputEventKind.TouchUp:
+                TouchUp(e.Code);
+                break;
+            case InputEventKind.Text:
+                text.Add(e.Code);
+                break;
+        }
+    }
+
+    void SetKey(int k, bool down)
+    {
+        if (keyDown[k] == down) return;
+        keyDown[k] = down;
+        if (down) keyPressed[k] = true;
+        else keyReleased[k] = true;
+    }
+
+    void SetButton(int b, bool down)
+    {
+        if (buttonDown[b] == down) return;
+        buttonDown[b] = down;
+        if (down) buttonPressed[b] = true;
+        else buttonReleased[b] = true;
+    }
+
+    int TouchIndex(int id)
+    {
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Id == id && touches[i].Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return i;
+        return -1;
+    }
+
+    void TouchDown(int id, Vector2 p)
+    {
+        int i = TouchIndex(id);
+        if (i >= 0) { TouchMove(id, p); return; }
+        touches.Add(new Touch { Id = id, Position = p, Phase = TouchPhase.Began });
+    }
+
+    void TouchMove(int id, Vector2 p)
+    {
+        int i = TouchIndex(id);
+        if (i < 0) return;
+        Touch t = touches[i];
+        t.Delta += p - t.Position;
+        t.Position = p;
+        if (t.Phase != TouchPhase.Began) t.Phase = TouchPhase.Moved;
+        touches[i] = t;
+    }
+
+    void TouchUp(int id)
+    {
+        int i = TouchIndex(id);
+        if (i < 0) return;
+        Touch t = touches[i];
+        t.Phase = TouchPhase.Ended;
+        touches[i] = t;
+    }
+}
