@@ -1,0 +1,82 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+
+namespace Riposte.Engine.Tests.Core;
+
+public sealed class CopyTests : IDisposable
+{
+    readonly World world = new();
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Copy_remaps_references_inside_and_keeps_references_outside()
+    {
+        var outside = new GameObject("outside");
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform);
+        var h = root.AddComponent<Holder>();
+        var ch = child.AddComponent<Holder>();
+        h.Target = child;
+        h.Other = ch;
+        h.Point = child.Transform;
+        h.Many.Add(child);
+        h.Many.Add(outside);
+        h.Data.Count = 4;
+        h.Data.Link = child;
+        h.Text = "hi";
+        h.Speed = 2.5f;
+        h.RuntimeOnly = 99;
+        ch.Target = outside;
+
+        GameObject copy = world.Instantiate(root, new Vector3(1, 2, 3), Quaternion.Identity);
+        var hc = copy.GetComponent<Holder>()!;
+        GameObject childCopy = copy.Transform.GetChild(0).GameObject;
+
+        Assert.Same(childCopy, hc.Target);
+        Assert.Same(childCopy.GetComponent<Holder>(), hc.Other);
+        Assert.Same(childCopy.Transform, hc.Point);
+        Assert.Equal(new[] { childCopy, outside }, hc.Many);
+        Assert.NotSame(h.Many, hc.Many);
+        Assert.NotSame(h.Numbers, hc.Numbers);
+        Assert.Equal(h.Numbers, hc.Numbers);
+        Assert.NotSame(h.Data, hc.Data);
+        Assert.Equal(4, hc.Data.Count);
+        Assert.Same(childCopy, hc.Data.Link);
+        Assert.Equal("hi", hc.Text);
+        Assert.Equal(2.5f, hc.Speed);
+        Assert.Equal(7, hc.RuntimeOnly);   // runtime state starts fresh
+        Assert.Same(outside, childCopy.GetComponent<Holder>()!.Target);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1, "bullet(Clone)")]
+    [InlineData(2, "bullet(Clone)(Clone)")]
+    [InlineData(3, "bullet(Clone)(Clone)(Clone)")]
+    public void Each_copy_appends_one_clone_suffix_to_the_root_only(int generations, string expected)
+    {
+        var src = new GameObject("bullet");
+        new GameObject("tip").Transform.SetParent(src.Transform);
+        GameObject cur = src;
+        for (int i = 0; i < generations; i++) cur = world.Instantiate(cur);
+        Assert.Equal(expected, cur.Name);
+        Assert.Equal("tip", cur.Transform.GetChild(0).GameObject.Name);
+    }
+
+    [Fact]
+    public void Copy_under_a_parent_keeps_local_pose_and_inactive_children()
+    {
+        var parent = new GameObject("ui");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var src = new GameObject("row");
+        src.Transform.LocalPosition = new Vector3(0, 5, 0);
+        var hidden = new GameObject("hidden");
+        hidden.Transform.SetParent(src.Transform);
+        hidden.SetActive(false);
+        GameObject copy = world.Instantiate(src, parent.Transform);
+        Assert.Equal(new Vector3(0, 5, 0), copy.Transform.LocalPosition);
+        Assert.Equal(new Vector3(10, 5, 0), copy.Transform.Position);
+        Assert.False(copy.Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+}

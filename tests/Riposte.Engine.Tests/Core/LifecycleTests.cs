@@ -1,0 +1,197 @@
+using Riposte.Engine.Core;
+
+namespace Riposte.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    readonly World world = new();
+    readonly List<string> log = new();
+
+    public void Dispose() => world.Dispose();
+
+    T Make<T>(string label, GameObject? on = null) where T : Probe, new()
+    {
+        var go = on ?? new GameObject(label);
+        var p = new T { Label = label, Log = log };
+        go.AddComponent(p);
+        return p;
+    }
+
+    [Fact]
+    public void Creation_runs_inside_the_add_and_start_waits_for_the_first_frame()
+    {
+        Make<Probe>("a");
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, log);
+        world.Step(1 / 60f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate" }, log);
+    }
+
+    [Fact]
+    public void Execution_order_runs_lower_first_in_every_phase()
+    {
+        Make<LateProbe>("late");
+        Make<Probe>("mid");
+        Make<EarlyProbe>("early");
+        log.Clear();
+        world.Step(1 / 60f);
+        string[] updates = log.Where(s => s.EndsWith(".Update")).ToArray();
+        Assert.Equal(new[] { "early.Update", "mid.Update", "late.Update" }, updates);
+        string[] starts = log.Where(s => s.EndsWith(".Start")).ToArray();
+        Assert.Equal(new[] { "early.Start", "mid.Start", "late.Start" }, starts);
+    }
+
+    [Fact]
+    public void Scene_build_runs_creation_by_execution_order_then_starts()
+    {
+        world.Scenes.Register("S", _ =>
+        {
+            Make<Probe>("plain");
+            Make<EarlyProbe>("first");
+            Assert.Empty(log);   // nothing wakes while the scene is being built
+        });
+        world.Scenes.LoadScene("S");
+        Assert.Equal(new[] { "first.Awake", "first.OnEnable", "plain.Awake", "plain.OnEnable" }, log);
+    }
+
+    public static TheoryData<string, string[]> SkipCases => new()
+    {
+        { "inactive object", new[] { "x.Awake", "x.OnEnable", "x.OnDisable" } },
+        { "disabled component", new[] { "x.Awake", "x.OnEnable", "x.OnDisable" } },
+        { "inactive parent", new[] { "x.Awake", "x.OnEnable", "x.OnDisable" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkipCases))]
+    public void Inactive_or_disabled_gets_no_steps(string how, string[] expected)
+    {
+        var parent = new GameObject("parent");
+        var go = new GameObject("x");
+        go.Transform.SetParent(parent.Transform);
+        var p = Make<Probe>("x", go);
+        switch (how)
+        {
+            case "inactive object": go.SetActive(false); break;
+            case "disabled component": p.Enabled = false; break;
+            case "inactive parent": parent.SetActive(false); break;
+        }
+        for (int i = 0; i < 3; i++) world.Step(1 / 60f);
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void Start_runs_once_when_first_enabled_later()
+    {
+        var p = Make<Probe>("x");
+        p.Enabled = false;
+        world.Step(1 / 60f);
+        p.Enabled = true;
+        world.Step(1 / 60f);
+        world.Step(1 / 60f);
+        Assert.Equal(1, log.Count(s => s == "x.Start"));
+        Assert.Equal(2, log.Count(s => s == "x.Update"));
+    }
+
+    [Fact]
+    public void Components_on_inactive_objects_wake_when_activated()
+    {
+        var go = new GameObject("x");
+        go.SetActive(false);
+        Make<Probe>("x", go);
+        Assert.Empty(log);
+        go.SetActive(true);
+        Assert.Equal(new[] { "x.Awake", "x.OnEnable" }, log);
+    }
+
+    [Fact]
+    public void Destroy_waits_for_the_end_of_the_frame_and_takes_children()
+    {
+        var root = Make<Probe>("root");
+        var child = Make<Probe>("child");
+        child.Transform.SetParent(root.Transform);
+        world.Step(1 / 60f);
+        log.Clear();
+        GameObject.Destroy(root.GameObject);
+        Assert.False(root.GameObject.IsDestroyed);
+        Assert.True(root.GameObject.DestroyPending);
+        world.Step(1 / 60f);
+        Assert.True(root.GameObject.IsDestroyed);
+        Assert.True(child.GameObject.IsDestroyed);
+        Assert.False(child.Alive());
+        Assert.Contains("child.OnDestroy", log);
+        Assert.Contains("root.OnDestroy", log);
+        Assert.DoesNotContain("root.Update", log);   // pending objects take no more steps
+        Assert.Null(world.Find("root"));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 29, 31)]
+    [InlineData(1.0f, 59, 61)]
+    public void Delayed_destroy_counts_game_time(float delay, int notBefore, int byFrame)
+    {
+        var go = new GameObject("x");
+        GameObject.Destroy(go, delay);
+        int frame = 0;
+        while (!go.IsDestroyed && frame < 200) { world.Step(1 / 60f); frame++; }
+        Assert.InRange(frame, notBefore, byFrame);
+    }
+
+    [Fact]
+    public void Delayed_destroy_is_frozen_while_time_scale_is_zero()
+    {
+        var go = new GameObject("x");
+        GameObject.Destroy(go, 0.1f);
+        world.Time.TimeScale = 0;
+        for (int i = 0; i < 30; i++) world.Step(1 / 60f);
+        Assert.False(go.IsDestroyed);
+        world.Time.TimeScale = 1;
+        for (int i = 0; i < 10; i++) world.Step(1 / 60f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_component_destroying_its_object_in_creation_does_not_act_afterwards()
+    {
+        var go = new GameObject("dup");
+        go.AddComponent<SelfDestroyer>();
+        var p = Make<Probe>("after", go);
+        world.Step(1 / 60f);
+        Assert.True(go.IsDestroyed);
+        Assert.DoesNotContain("after.Awake", log);
+        Assert.DoesNotContain("after.Update", log);
+    }
+
+    sealed class SelfDestroyer : Component
+    {
+        protected internal override void Awake() => GameObject.Destroy(GameObject);
+        protected internal override void Update() => throw new InvalidOperationException("must not run");
+    }
+
+    [Fact]
+    public void Spawning_inside_creation_wakes_the_copy_synchronously()
+    {
+        world.Scenes.RegisterTemplate("rig", () =>
+        {
+            var t = new GameObject("rig");
+            t.AddComponent(new Probe { Label = "rig", Log = log });
+            return t;
+        });
+        GameObject template = world.Scenes.Template("rig")!;
+        Assert.Empty(log);   // templates never wake
+        GameObject? spawned = null;
+        bool awakeInsideCall = false;
+        new GameObject("spawner").AddComponent(new Spawner(() =>
+        {
+            spawned = world.Instantiate(template);
+            awakeInsideCall = spawned.GetComponent<Probe>()!.Woke;
+        }));
+        Assert.True(awakeInsideCall);
+        Assert.Equal("rig(Clone)", spawned!.Name);
+        Assert.True(spawned.ActiveInHierarchy);
+    }
+
+    sealed class Spawner(Action act) : Component
+    {
+        public Spawner() : this(() => { }) { }
+        protected internal override void Awake() => act();
+    }
+}

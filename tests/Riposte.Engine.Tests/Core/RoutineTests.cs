@@ -1,0 +1,108 @@
+using System.Collections;
+using Riposte.Engine.Core;
+
+namespace Riposte.Engine.Tests.Core;
+
+public sealed class RoutineTests : IDisposable
+{
+    readonly World world = new();
+    public void Dispose() => world.Dispose();
+
+    sealed class Host : Component;
+
+    const float Dt = 1 / 60f;
+
+    static IEnumerator Mark(List<string> log, Wait wait)
+    {
+        log.Add("first");
+        yield return wait;
+        log.Add("second");
+    }
+
+    int FramesUntilSecond(Wait wait, float timeScale)
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        world.Time.TimeScale = timeScale;
+        host.StartRoutine(Mark(log, wait));
+        Assert.Equal(new[] { "first" }, log);   // first segment runs inside the start call
+        int frames = 0;
+        while (log.Count < 2 && frames < 1000) { world.Step(Dt); frames++; }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData("scaled", 1f, 30)]
+    [InlineData("scaled", 0.5f, 60)]
+    [InlineData("real", 1f, 30)]
+    [InlineData("real", 0f, 30)]
+    [InlineData("real", 0.2f, 30)]
+    public void Waits_count_scaled_or_real_time(string kind, float timeScale, int expectedFrames)
+    {
+        Wait w = kind == "scaled" ? Wait.Seconds(0.5f) : Wait.Realtime(0.5f);
+        Assert.InRange(FramesUntilSecond(w, timeScale), expectedFrames - 1, expectedFrames + 1);
+    }
+
+    [Fact]
+    public void Scaled_wait_never_ends_while_time_is_frozen()
+    {
+        Assert.Equal(1000, FramesUntilSecond(Wait.Seconds(0.1f), 0f));
+    }
+
+    [Fact]
+    public void Null_waits_one_frame_and_until_waits_for_the_condition()
+    {
+        var log = new List<string>();
+        bool open = false;
+        var host = new GameObject("h").AddComponent<Host>();
+        host.StartRoutine(Steps());
+        IEnumerator Steps()
+        {
+            yield return null;
+            log.Add("frame");
+            yield return Wait.Until(() => open);
+            log.Add("open");
+        }
+        Assert.Empty(log);
+        world.Step(Dt);
+        Assert.Equal(new[] { "frame" }, log);
+        world.Step(Dt);
+        world.Step(Dt);
+        Assert.Single(log);
+        open = true;
+        world.Step(Dt);
+        Assert.Equal(new[] { "frame", "open" }, log);
+    }
+
+    [Theory]
+    [InlineData("stop")]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    public void Routines_end_when_stopped_destroyed_or_deactivated(string how)
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        Routine r = host.StartRoutine(Mark(log, Wait.Seconds(0.1f)));
+        switch (how)
+        {
+            case "stop": host.StopRoutine(r); break;
+            case "destroy": GameObject.Destroy(host.GameObject); break;
+            case "deactivate": host.GameObject.SetActive(false); break;
+        }
+        for (int i = 0; i < 30; i++) world.Step(Dt);
+        Assert.Equal(new[] { "first" }, log);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void Nested_routine_runs_to_completion_before_the_outer_continues()
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        host.StartRoutine(Outer());
+        IEnumerator Inner() { log.Add("inner1"); yield return null; log.Add("inner2"); }
+        IEnumerator Outer() { yield return Inner(); log.Add("outer"); }
+        world.Step(Dt);
+        Assert.Equal(new[] { "inner1", "inner2", "outer" }, log);
+    }
+}

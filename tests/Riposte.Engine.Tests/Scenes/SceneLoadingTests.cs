@@ -1,0 +1,116 @@
+using Riposte.Engine.Core;
+
+namespace Riposte.Engine.Tests.Scenes;
+
+public sealed class SceneLoadingTests : IDisposable
+{
+    readonly World world = new();
+    readonly List<string> loaded = new();
+
+    public SceneLoadingTests()
+    {
+        Log.ToConsole = false;
+        world.Scenes.Register("A", _ => new GameObject("a-root"));
+        world.Scenes.Register("B", _ => new GameObject("b-root"));
+        world.Scenes.Register("Piece", _ => new GameObject("piece-root"));
+        world.Scenes.SceneLoaded += (s, m) => loaded.Add($"{s.Name}:{m}");
+    }
+
+    public void Dispose() => world.Dispose();
+
+    void Frames(int n) { for (int i = 0; i < n; i++) world.Step(1 / 60f); }
+
+    [Fact]
+    public void Held_activation_stops_at_0_9_until_allowed()
+    {
+        world.Scenes.LoadScene("A");
+        SceneLoad op = world.Scenes.LoadSceneAsync("B");
+        op.AllowSceneActivation = false;
+        Frames(10);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.NotNull(world.Find("a-root"));
+        op.AllowSceneActivation = true;
+        Frames(1);
+        Assert.True(op.IsDone);
+        Assert.Equal("B", world.Scenes.ActiveScene.Name);
+        Assert.Null(world.Find("a-root"));
+        Assert.NotNull(world.Find("b-root"));
+        Assert.Equal(new[] { "A:Single", "B:Single" }, loaded);
+    }
+
+    [Fact]
+    public void Additive_load_keeps_the_active_scene_and_is_found_by_name()
+    {
+        world.Scenes.LoadScene("A");
+        SceneLoad op = world.Scenes.LoadSceneAsync("Piece", SceneLoadMode.Additive);
+        Frames(5);
+        Assert.True(op.IsDone);
+        Scene? piece = world.Scenes.GetSceneByName("Piece");
+        Assert.NotNull(piece);
+        Assert.True(piece!.IsValid);
+        Assert.Equal("piece-root", piece.RootObjects[0].Name);
+        Assert.Equal("A", world.Scenes.ActiveScene.Name);
+        Assert.NotNull(world.Find("a-root"));
+    }
+
+    [Fact]
+    public void Kept_objects_survive_a_single_load_and_the_rest_are_destroyed()
+    {
+        world.Scenes.LoadScene("A");
+        var kept = new GameObject("kept");
+        var child = new GameObject("kept-child");
+        child.Transform.SetParent(kept.Transform);
+        GameObject.DontDestroyOnLoad(kept);
+        GameObject aRoot = world.Find("a-root")!;
+        world.Scenes.LoadScene("B");
+        Assert.True(aRoot.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.True(kept.KeepAcrossLoads);
+        Assert.Same(world.Scenes.KeepScene, child.Scene);
+    }
+
+    [Fact]
+    public void Unknown_scene_logs_an_error_and_the_current_scene_keeps_running()
+    {
+        var errors = new List<string>();
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        Log.Written += Capture;
+        try
+        {
+            world.Scenes.LoadScene("A");
+            Assert.False(world.Scenes.LoadScene("Nope"));
+            SceneLoad op = world.Scenes.LoadSceneAsync("Nope");
+            Assert.True(op.Failed);
+            Assert.True(op.IsDone);
+            Frames(3);
+            Assert.Equal("A", world.Scenes.ActiveScene.Name);
+            Assert.NotNull(world.Find("a-root"));
+            Assert.Equal(2, errors.Count(e => e.Contains("'Nope'")));
+        }
+        finally { Log.Written -= Capture; }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_load()
+    {
+        world.Scenes.LoadScene("A");
+        var host = new GameObject("host");
+        host.AddComponent<Waiter>();
+        GameObject.DontDestroyOnLoad(host);
+        Frames(10);
+        Assert.True(host.GetComponent<Waiter>()!.Done);
+        Assert.Equal("B", world.Scenes.ActiveScene.Name);
+    }
+
+    sealed class Waiter : Component
+    {
+        public bool Done;
+        protected internal override void Start() => StartRoutine(Run());
+        System.Collections.IEnumerator Run()
+        {
+            yield return World.Scenes.LoadSceneAsync("B");
+            Done = true;
+        }
+    }
+}
