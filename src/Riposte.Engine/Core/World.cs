@@ -249,14 +249,14 @@ public sealed class World : IDisposable
         return null;
     }
 
-    /// <summary>First component of a type on an active object, in hierarchy order.</summary>
+    /// <summary>First component of a type in hierarchy order (on active objects unless asked otherwise).</summary>
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
         foreach (Scene s in Scenes.Loaded)
             foreach (GameObject root in s.RootObjects)
             {
                 T? c = root.GetComponentInChildren<T>(includeInactive);
-                if (c is not null && (includeInactive || c is not Component comp || comp.IsActiveAndEnabled || !comp.Enabled)) return c;
+                if (c is not null) return c;
             }
         return null;
     }
