@@ -1,0 +1,93 @@
+using System.Diagnostics;
+
+namespace Riposte.Game.Tests.CommandLine;
+
+/// <summary>The built executable run as its own process, the way scripts and checks run it.</summary>
+public sealed class ExecutableTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("riposte-exe-").FullName;
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
+
+    (int code, string stdout, string stderr) Start(IEnumerable<string> args, bool removeDisplay = false)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo(dotnet)
+        {
+            WorkingDirectory = dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(Executable);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        if (removeDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using Process p = Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The executable did not finish in 2 minutes.");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    string SceneForTheRun()
+    {
+        var (code, stdout, stderr) = Start(["--list-scenes"]);
+        Assert.True(code == 0, stderr);
+        string[] names = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(EmptyScene.Name, names);
+        return names.Contains(Program.DefaultScene) ? Program.DefaultScene : EmptyScene.Name;
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_script_seed_and_frame_time_dump_identical_bytes()
+    {
+        string scene = SceneForTheRun();
+        string script = Path.Combine(dir, "play.txt");
+        File.WriteAllText(script, """
+            # walk, turn, jump, shoot
+            0.0 key down W
+            0.3 mouse move 120 -40
+            0.5 key press SPACE
+            0.6 mouse press LEFT
+            1.0 key up W
+            1.1 key down D
+            1.5 key up D
+            """);
+        byte[][] dumps = new byte[2][];
+        for (int i = 0; i < 2; i++)
+        {
+            string dump = Path.Combine(dir, $"state{i}.json");
+            var (code, _, stderr) = Start(["--headless", "--scene", scene, "--frames", "120", "--fixed-dt", "0.016666668",
+                "--seed", "1234", "--input", script, "--dump-state", dump]);
+            Assert.True(code == 0, $"run {i} of '{scene}' exited {code}: {stderr}");
+            dumps[i] = File.ReadAllBytes(dump);
+        }
+        Assert.True(dumps[0].AsSpan().IndexOf("\"frame\":120,"u8) >= 0, "the dump is not of frame 120");
+        Assert.Equal(dumps[0], dumps[1]);
+    }
+
+    [Fact]
+    public void The_run_writes_its_log_under_the_working_directory()
+    {
+        var (code, _, stderr) = Start(["--headless", "--scene", EmptyScene.Name, "--frames", "3"]);
+        Assert.True(code == 0, stderr);
+        string log = File.ReadAllText(Path.Combine(dir, "logs", "riposte.log"));
+        Assert.Contains("Starting scene 'Empty'", log);
+    }
+
+    [Fact]
+    public void The_window_mode_without_a_display_exits_2_with_a_hint()
+    {
+        var (code, _, stderr) = Start(["--frames", "1"], removeDisplay: true);
+        Assert.Equal(2, code);
+        Assert.Equal("No display available: run with --headless, or under Xvfb (xvfb-run -a ...)", stderr.Trim());
+    }
+}
