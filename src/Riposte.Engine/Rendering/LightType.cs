@@ -1,0 +1,3 @@
+namespace Riposte.Engine.Rendering;
+
+public enum LightType { Directional, Point, Spot }

@@ -1,0 +1,28 @@
+using Riposte.Engine.Core;
+
+namespace Riposte.Engine.Rendering;
+
+/// <summary>A coloured outline around the meshes of its object and children, drawn over all other geometry (so it shows
+/// through walls). Add it at run time and switch it with <see cref="Component.Enabled"/>.</summary>
+public sealed class Outline : Component
+{
+    public const float MaxWidth = 12f;
+
+    public Color OutlineColor { get; set; } = Color.Yellow;
+
+    /// <summary>Thickness in screen pixels at 720 lines (scaled with the view height), 0.5..12.</summary>
+    public float OutlineWidth { get; set; } = 3f;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(World).Outlines, this);
+    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.Of(World).Outlines, this);
+
+    [NonSerialized] readonly List<MeshRenderer> renderers = new();
+
+    /// <summary>The mesh renderers it outlines (active ones under its object).</summary>
+    internal List<MeshRenderer> CollectRenderers()
+    {
+        renderers.Clear();
+        GameObject.GetComponentsInChildren(renderers);
+        return renderers;
+    }
+}
