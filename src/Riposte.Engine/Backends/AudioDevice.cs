@@ -40,6 +40,11 @@ public sealed unsafe class AudioDevice : IDisposable, IAudioOutput
     public static AudioDevice? TryStart(World world)
     {
         if (world.Services.Get<AudioDevice>() is { IsDisposed: false } running) return running;
+        if (!SoundSystemPresent())
+        {
+            Log.Info("No sound device: the game runs silent.");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -59,6 +64,21 @@ public sealed unsafe class AudioDevice : IDisposable, IAudioOutput
         device.system.Output = device;
         world.Services.Set(device);
         return device;
+    }
+
+    /// <summary>
+    /// Whether opening the device can succeed. On Linux a machine without a sound card or sound server makes the ALSA
+    /// library print dozens of error lines before giving up, so we look first.
+    /// </summary>
+    static bool SoundSystemPresent()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     void IAudioOutput.Write(ReadOnlySpan<float> interleavedStereo)

@@ -35,6 +35,7 @@ public sealed class RaylibWindow : IDisposable
         world.Input.AddFeed(Input);
         renderer = new WindowPlaceholderRenderer();
         world.Renderer = renderer;
+        AudioDevice.TryStart(world);   // null without sound hardware; closed with the world
     }
 
     /// <summary>True when an X11 or Wayland display is there to open a window on.</summary>
