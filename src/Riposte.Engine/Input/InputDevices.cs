@@ -69,6 +69,24 @@ public sealed class InputDevices
 
     static bool Valid(Key k) => (uint)k < KeyCount;
 
+    /// <summary>Samples taken so far; the press and release flags belong to sample number <see cref="SampleCount"/>.</summary>
+    public long SampleCount { get; private set; }
+
+    /// <summary>Real time (seconds) at the start of the frame of the last sample.</summary>
+    public double LastSampleTime { get; private set; }
+
+    /// <summary>Raised at the end of every sample, after events and touch emulation are applied (rebinding waits listen here).</summary>
+    public event Action<InputDevices>? Sampled;
+
+    /// <summary>A touchscreen exists (set by the backend; becomes true once any touch arrives, e.g. from a script).</summary>
+    public bool TouchscreenPresent { get; set; }
+
+    /// <summary>While on, the left mouse button drives touch id 0 at the pointer, so touch play works on a desktop.</summary>
+    public bool EmulateTouchFromMouse { get; set; }
+
+    const int EmulatedTouchId = 0;
+    bool emulatedTouchDown, emulatedTouchEndNext;
+
     internal void Sample(double frameStart)
     {
         Array.Clear(keyPressed);
@@ -101,6 +119,46 @@ public sealed class InputDevices
         queue.Clear();
         for (int i = 0; i < feeds.Count; i++) feeds[i].Collect(frameStart, collected);
         for (int i = 0; i < collected.Count; i++) Apply(collected[i]);
+
+        SampleCount++;
+        LastSampleTime = frameStart;
+        if (EmulateTouchFromMouse) EmulateTouch();
+        else if (emulatedTouchDown || emulatedTouchEndNext) CancelEmulatedTouch();
+        if (touches.Count > 0) TouchscreenPresent = true;
+        Sampled?.Invoke(this);
+    }
+
+    void EmulateTouch()
+    {
+        if (emulatedTouchEndNext)
+        {
+            emulatedTouchEndNext = false;
+            TouchUp(EmulatedTouchId);
+        }
+        bool down = buttonDown[(int)MouseButton.Left];
+        if (!emulatedTouchDown && buttonPressed[(int)MouseButton.Left])
+        {
+            TouchDown(EmulatedTouchId, MousePosition);
+            emulatedTouchDown = true;
+            // A click that went down and up within one frame still shows as one frame of Began.
+            if (!down) { emulatedTouchDown = false; emulatedTouchEndNext = true; }
+            return;
+        }
+        if (!emulatedTouchDown) return;
+        if (!down) { emulatedTouchDown = false; TouchUp(EmulatedTouchId); return; }
+        int i = TouchIndex(EmulatedTouchId);
+        if (i >= 0 && touches[i].Position != MousePosition) TouchMove(EmulatedTouchId, MousePosition);
+    }
+
+    void CancelEmulatedTouch()
+    {
+        emulatedTouchDown = false;
+        emulatedTouchEndNext = false;
+        int i = TouchIndex(EmulatedTouchId);
+        if (i < 0) return;
+        Touch t = touches[i];
+        t.Phase = TouchPhase.Canceled;
+        touches[i] = t;
     }
 
     void Apply(in InputEvent e)
