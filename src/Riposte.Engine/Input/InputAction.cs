@@ -15,6 +15,7 @@ namespace Riposte.Engine.Input;
 public sealed class InputAction
 {
     const float ButtonPressPoint = 0.5f;
+    static readonly char[] InteractionEnd = { '(', ',', ';' };
 
     internal readonly List<InputBinding> bindings = new();
     long enabledAtSample;
@@ -266,7 +267,7 @@ public sealed class InputAction
     {
         string s = b.Interactions.Length > 0 ? b.Interactions : Interactions;
         if (s.Length == 0) return "";
-        int end = s.IndexOfAny(new[] { '(', ',', ';' });
+        int end = s.IndexOfAny(InteractionEnd);
         string name = (end >= 0 ? s[..end] : s).Trim();
         bool release = s.Contains("behavior=1", StringComparison.OrdinalIgnoreCase);
         bool both = s.Contains("behavior=2", StringComparison.OrdinalIgnoreCase);

@@ -252,4 +252,30 @@ public sealed class InputActionReadTests : InputFixture
         Frame(InputEvent.KeyDown(Key.Space));
         Assert.False(jump.IsPressed());
     }
+
+    [Fact]
+    public void Steady_frame_reads_allocate_nothing()
+    {
+        Frame(InputEvent.KeyDown(Key.W), InputEvent.KeyDown(Key.Space), InputEvent.MouseMove(3, 4), InputEvent.TouchDown(1, 10, 10));
+        world.MakeCurrent();
+        var actions = asset.ActionMaps.SelectMany(m => m.Actions).ToArray();
+        void ReadAll()
+        {
+            asset.Enable();
+            foreach (InputAction a in actions)
+            {
+                a.WasPressedThisFrame();
+                a.IsPressed();
+                a.WasReleasedThisFrame();
+                a.ReadValue<Vector2>();
+                a.ReadValue<float>();
+            }
+            Touchscreen.Current?.GetTouch(0);
+            Keyboard.Current?.IsKeyPressedThisFrame(Key.F4);
+        }
+        ReadAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) ReadAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
