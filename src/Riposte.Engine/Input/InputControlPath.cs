@@ -144,10 +144,10 @@ public static class InputControlPath
 
     internal static InputControl Resolve(string? path) => TryLookup(path, out Entry e) ? e.Control : InputControl.None;
 
-    /// <summary>Device part of a path ("Keyboard", "Mouse"), or null when it has none.</summary>
-    internal static string? DeviceOf(string path)
+    /// <summary>The device of a path that names only a device ("&lt;Mouse&gt;" gives "Mouse"), else null.</summary>
+    internal static string? BareDevice(string path)
     {
-        if (!TrySplit(path, out string device, out _)) return null;
+        if (!TrySplit(path, out string device, out string control) || control.Length > 0) return null;
         return device;
     }
 

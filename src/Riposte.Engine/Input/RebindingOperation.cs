@@ -1,4 +1,5 @@
 using System.Numerics;
+using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Input;
 
@@ -55,6 +56,7 @@ public sealed class RebindingOperation : IDisposable
     {
         InputControl c = InputControlPath.Resolve(path);
         if (!c.IsNone) cancelers.Add(c);
+        else Log.Warning($"Rebinding of '{Action.FullName}': cancel control '{path}' is not a known control; ignored.");
         return this;
     }
 
@@ -63,7 +65,8 @@ public sealed class RebindingOperation : IDisposable
     {
         InputControl c = InputControlPath.Resolve(path);
         if (!c.IsNone) excluded.Add(c);
-        else if (InputControlPath.DeviceOf(path) is { } device) excludedDevices.Add(device);
+        else if (InputControlPath.BareDevice(path) is { } device) excludedDevices.Add(device);
+        else Log.Warning($"Rebinding of '{Action.FullName}': excluded control '{path}' is not a known control; ignored.");
         return this;
     }
 
