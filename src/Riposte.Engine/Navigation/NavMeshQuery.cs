@@ -1,0 +1,536 @@
+using System.Numerics;
+
+namespace Riposte.Engine.Navigation;
+
+/// <summary>Queries on one <see cref="NavMeshData"/> with their own scratch buffers: after the first few queries none
+/// of them allocates. Not thread-safe; give each thread its own query object (the data may be shared).</summary>
+public sealed class NavMeshQuery
+{
+    const byte Open = 1, Closed = 2;
+
+    readonly NavMeshData d;
+
+    // Search state per region, valid where stamp == generation.
+    readonly float[] g, f;
+    readonly Vector3[] pos;
+    readonly int[] parent, parentPortal, heapIndex, stamp, heap;
+    readonly byte[] state;
+    int generation, heapCount;
+
+    readonly int[] corridorPortals;
+    readonly Vector3[] left, right;
+
+    public NavMeshQuery(NavMeshData data)
+    {
+        d = data ?? throw new ArgumentNullException(nameof(data));
+        int n = Math.Max(1, data.RectCount);
+        g = new float[n]; f = new float[n];
+        pos = new Vector3[n];
+        parent = new int[n]; parentPortal = new int[n]; heapIndex = new int[n]; stamp = new int[n]; heap = new int[n];
+        state = new byte[n];
+        corridorPortals = new int[n];
+        left = new Vector3[n + 2];
+        right = new Vector3[n + 2];
+    }
+
+    public NavMeshData Data => d;
+
+    /// <summary>How far off the surface a path's start and end may be and still count as on it.</summary>
+    public float HorizontalTolerance => d.Settings.AgentRadius + 2f * d.Cs;
+    public float VerticalTolerance => d.Settings.AgentHeight;
+
+    // ---------------- nearest point ----------------
+
+    /// <summary>Nearest walkable point within <paramref name="maxDistance"/> of <paramref name="point"/>.</summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out NavMeshHit hit)
+    {
+        hit = default;
+        if (!(maxDistance >= 0) || !IsFinite(point)) return false;
+        if (!FindNearest(point, maxDistance, maxDistance, out _, out Vector3 p)) return false;
+        float dist = Vector3.Distance(point, p);
+        if (dist > maxDistance) return false;
+        hit.Position = p;
+        hit.Distance = dist;
+        hit.Hit = true;
+        return true;
+    }
+
+    /// <summary>Nearest walkable cell top, at most <paramref name="hRange"/> away across and <paramref name="vRange"/>
+    /// up or down. The point found is inside that cell, as close to the query as the cell allows.</summary>
+    internal bool FindNearest(Vector3 p, float hRange, float vRange, out int span, out Vector3 nearest)
+    {
+        span = -1;
+        nearest = p;
+        if (d.IsEmpty || !IsFinite(p)) return false;
+        float cs = d.Cs;
+        int cx = d.ColumnOfX(p.X), cz = d.ColumnOfZ(p.Z);
+        int w = d.Width, depth = d.Depth;
+        long maxRingL = (long)MathF.Ceiling(MathF.Min(hRange, 1e6f) / cs) + 1;
+        int maxRing = (int)Math.Min(maxRingL, Math.Max(w, depth) + Math.Max(Math.Abs(cx), Math.Abs(cz)) + 2);
+        const int RingLimit = 12;
+        float best = float.MaxValue;
+
+        // Rings that lie wholly outside the grid hold nothing.
+        int firstRing = Math.Max(Math.Max(-cx, cx - (w - 1)), Math.Max(-cz, cz - (depth - 1)));
+        firstRing = Math.Max(0, firstRing);
+        int ringEnd = Math.Min(maxRing, firstRing + RingLimit);
+        for (int r = firstRing; r <= ringEnd; r++)
+        {
+            float ringMin = MathF.Max(0, (r - 1) * cs);
+            if (ringMin > hRange || ringMin * ringMin > best) break;
+            int za = cz - r, zb = cz + r;
+            int xa = Math.Max(0, cx - r), xb = Math.Min(w - 1, cx + r);
+            if ((uint)za < (uint)depth)
+                for (int x = xa; x <= xb; x++) TestColumn(x, za, p, hRange, vRange, ref best, ref span, ref nearest);
+            if (r > 0 && (uint)zb < (uint)depth)
+                for (int x = xa; x <= xb; x++) TestColumn(x, zb, p, hRange, vRange, ref best, ref span, ref nearest);
+            int zs = Math.Max(0, za + 1), ze = Math.Min(depth - 1, zb - 1);
+            if (r > 0 && (uint)(cx - r) < (uint)w)
+                for (int z = zs; z <= ze; z++) TestColumn(cx - r, z, p, hRange, vRange, ref best, ref span, ref nearest);
+            if (r > 0 && (uint)(cx + r) < (uint)w)
+                for (int z = zs; z <= ze; z++) TestColumn(cx + r, z, p, hRange, vRange, ref best, ref span, ref nearest);
+        }
+        if (span < 0 && maxRing > ringEnd) SearchRegions(p, hRange, vRange, ref best, ref span, ref nearest);
+        return span >= 0;
+    }
+
+    void TestColumn(int x, int z, Vector3 p, float hRange, float vRange, ref float best, ref int span, ref Vector3 nearest)
+    {
+        int col = z * d.Width + x;
+        int s = d.ColStart[col], e = d.ColStart[col + 1];
+        if (s == e) return;
+        float cs = d.Cs;
+        float x0 = d.OriginX + x * cs, z0 = d.OriginZ + z * cs;
+        float qx = Math.Clamp(p.X, x0, x0 + cs), qz = Math.Clamp(p.Z, z0, z0 + cs);
+        float dxz2 = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
+        if (dxz2 > hRange * hRange) return;
+        for (; s < e; s++)
+        {
+            float dy = d.SpanY[s] - p.Y;
+            if (MathF.Abs(dy) > vRange) continue;
+            float d2 = dxz2 + dy * dy;
+            if (d2 >= best) continue;
+            best = d2;
+            span = s;
+            nearest = new Vector3(qx, d.SpanY[s], qz);
+        }
+    }
+
+    void SearchRegions(Vector3 p, float hRange, float vRange, ref float best, ref int span, ref Vector3 nearest)
+    {
+        for (int r = 0; r < d.RectCount; r++)
+        {
+            float dxz2 = RectDistanceXZ2(r, p);
+            if (dxz2 > hRange * hRange) continue;
+            float dy = DistanceToRange(p.Y, d.RectMinY[r], d.RectMaxY[r]);
+            if (dy > vRange || dxz2 + dy * dy >= best) continue;
+            Vector3 q = ClosestPointInRect(r, p, out int s);
+            if (s < 0 || MathF.Abs(q.Y - p.Y) > vRange) continue;
+            float d2 = Vector3.DistanceSquared(q, p);
+            if (d2 >= best) continue;
+            best = d2;
+            span = s;
+            nearest = q;
+        }
+    }
+
+    static float DistanceToRange(float v, float lo, float hi) => v < lo ? lo - v : v > hi ? v - hi : 0f;
+
+    float RectDistanceXZ2(int r, Vector3 p)
+    {
+        float cs = d.Cs;
+        float x0 = d.OriginX + d.RectX0[r] * cs, x1 = d.OriginX + (d.RectX1[r] + 1) * cs;
+        float z0 = d.OriginZ + d.RectZ0[r] * cs, z1 = d.OriginZ + (d.RectZ1[r] + 1) * cs;
+        float dx = DistanceToRange(p.X, x0, x1), dz = DistanceToRange(p.Z, z0, z1);
+        return dx * dx + dz * dz;
+    }
+
+    float RectDistance(int r, Vector3 p)
+    {
+        float dy = DistanceToRange(p.Y, d.RectMinY[r], d.RectMaxY[r]);
+        return MathF.Sqrt(RectDistanceXZ2(r, p) + dy * dy);
+    }
+
+    /// <summary>The point of region <paramref name="r"/> nearest to <paramref name="p"/> across, on its surface.</summary>
+    Vector3 ClosestPointInRect(int r, Vector3 p, out int span)
+    {
+        float cs = d.Cs;
+        float x0 = d.OriginX + d.RectX0[r] * cs, x1 = d.OriginX + (d.RectX1[r] + 1) * cs;
+        float z0 = d.OriginZ + d.RectZ0[r] * cs, z1 = d.OriginZ + (d.RectZ1[r] + 1) * cs;
+        float qx = Math.Clamp(p.X, x0, x1), qz = Math.Clamp(p.Z, z0, z1);
+        int cx = Math.Clamp(d.ColumnOfX(qx), d.RectX0[r], d.RectX1[r]);
+        int cz = Math.Clamp(d.ColumnOfZ(qz), d.RectZ0[r], d.RectZ1[r]);
+        span = d.SpanInRect(cx, cz, r);
+        return new Vector3(qx, span >= 0 ? d.SpanY[span] : d.RectMaxY[r], qz);
+    }
+
+    // ---------------- paths ----------------
+
+    /// <summary>Finds a path from <paramref name="from"/> to <paramref name="to"/>. False (status Invalid) when the start
+    /// is not on the surface; otherwise true, Complete when the goal is on the surface and reachable, else Partial,
+    /// ending at the reachable point nearest the goal.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Reset();
+        path.Status = NavMeshPathStatus.Invalid;
+        if (!FindNearest(from, HorizontalTolerance, VerticalTolerance, out int s0, out Vector3 p0)) return false;
+        if (!IsFinite(to)) return false;
+        bool goalOn = FindNearest(to, HorizontalTolerance, VerticalTolerance, out int s1, out Vector3 p1);
+        int r0 = d.SpanRect[s0], r1 = goalOn ? d.SpanRect[s1] : -1;
+        Vector3 goal = goalOn ? p1 : to;
+        if (r0 == r1)
+        {
+            path.Add(p0);
+            path.Add(p1);
+            path.Status = NavMeshPathStatus.Complete;
+            return true;
+        }
+
+        int end = Search(r0, p0, r1, goal, out bool found);
+        Vector3 endPoint = found ? goal : ClosestPointInRect(end, goal, out _);
+        path.Status = found ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
+
+        int portals = 0;
+        for (int r = end; r != r0; r = parent[r]) portals++;
+        int k = portals;
+        for (int r = end; r != r0; r = parent[r]) corridorPortals[--k] = parentPortal[r];
+
+        left[0] = right[0] = p0;
+        for (int i = 0; i < portals; i++) PortalEnds(corridorPortals[i], out left[i + 1], out right[i + 1]);
+        left[portals + 1] = right[portals + 1] = endPoint;
+        StringPull(portals + 2, path);
+        return true;
+    }
+
+    /// <summary>True when a complete path exists between the two points.</summary>
+    public bool IsReachable(Vector3 from, Vector3 to, NavMeshPath scratch) =>
+        CalculatePath(from, to, scratch) && scratch.Status == NavMeshPathStatus.Complete;
+
+    /// <summary>A* over regions. Returns the goal region when reached, else the visited region closest to the goal.</summary>
+    int Search(int r0, Vector3 p0, int r1, Vector3 goal, out bool found)
+    {
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(stamp);
+            generation = 1;
+        }
+        heapCount = 0;
+        stamp[r0] = generation;
+        g[r0] = 0;
+        pos[r0] = p0;
+        parent[r0] = -1;
+        parentPortal[r0] = -1;
+        f[r0] = Vector3.Distance(p0, goal);
+        state[r0] = Open;
+        Push(r0);
+
+        int best = r0;
+        float bestDist = float.MaxValue;
+        found = false;
+        while (heapCount > 0)
+        {
+            int n = Pop();
+            state[n] = Closed;
+            if (n == r1)
+            {
+                found = true;
+                return n;
+            }
+            float dn = RectDistance(n, goal);
+            if (dn < bestDist)
+            {
+                bestDist = dn;
+                best = n;
+            }
+            Vector3 from = pos[n];
+            float gn = g[n];
+            for (int k = d.RectPortalStart[n], ke = d.RectPortalStart[n + 1]; k < ke; k++)
+            {
+                int m = d.PortalTarget[k];
+                if (m == parent[n]) continue;
+                Vector3 q = EntryPoint(k, from);
+                float ng = gn + Vector3.Distance(from, q);
+                float h = Vector3.Distance(q, goal);
+                if (m == r1)
+                {
+                    ng += h;
+                    h = 0;
+                }
+                bool seen = stamp[m] == generation;
+                if (seen && ng >= g[m] - 1e-5f) continue;
+                g[m] = ng;
+                f[m] = ng + h;
+                pos[m] = q;
+                parent[m] = n;
+                parentPortal[m] = k;
+                if (!seen || state[m] == Closed)
+                {
+                    stamp[m] = generation;
+                    state[m] = Open;
+                    Push(m);
+                }
+                else Up(heapIndex[m]);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>World end points of a portal: the line between the regions, with heights of the far side.</summary>
+    void PortalEnds(int k, out Vector3 l, out Vector3 r)
+    {
+        int from = FindPortalOwner(k);
+        float cs = d.Cs;
+        int side = d.PortalSide[k];
+        float a = d.PortalLo[k] * cs, b = (d.PortalHi[k] + 1) * cs;
+        Vector3 pa, pb;
+        if (side == 0 || side == 2)
+        {
+            float x = d.OriginX + (side == 0 ? d.RectX0[from] : d.RectX1[from] + 1) * cs;
+            pa = new Vector3(x, d.PortalYLo[k], d.OriginZ + a);
+            pb = new Vector3(x, d.PortalYHi[k], d.OriginZ + b);
+        }
+        else
+        {
+            float z = d.OriginZ + (side == 3 ? d.RectZ0[from] : d.RectZ1[from] + 1) * cs;
+            pa = new Vector3(d.OriginX + a, d.PortalYLo[k], z);
+            pb = new Vector3(d.OriginX + b, d.PortalYHi[k], z);
+        }
+        // Facing out of the region, "right" is the end on the clockwise side seen from above.
+        if (side == 2 || side == 3) { r = pa; l = pb; }
+        else { r = pb; l = pa; }
+    }
+
+    Vector3 EntryPoint(int k, Vector3 from)
+    {
+        PortalEnds(k, out Vector3 a, out Vector3 b);
+        Vector3 ab = b - a;
+        float len2 = ab.X * ab.X + ab.Z * ab.Z;
+        float t = len2 > 0 ? Math.Clamp(((from.X - a.X) * ab.X + (from.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
+        return a + ab * t;
+    }
+
+    int FindPortalOwner(int k)
+    {
+        // Portals are stored by region in order; a binary search over the starts finds the owner.
+        int[] start = d.RectPortalStart;
+        int lo = 0, hi = d.RectCount - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (start[mid] <= k) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    static float TriArea2(Vector3 a, Vector3 b, Vector3 c)
+    {
+        float ax = b.X - a.X, az = b.Z - a.Z;
+        float bx = c.X - a.X, bz = c.Z - a.Z;
+        return bx * az - ax * bz;
+    }
+
+    static bool Same(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1e-8f;
+
+    /// <summary>Funnel over the portal sequence: the shortest line through the corridor, bending only at portal ends.</summary>
+    void StringPull(int n, NavMeshPath path)
+    {
+        Vector3 apex = left[0], pl = left[0], pr = right[0];
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        path.Add(apex);
+        for (int i = 1; i < n; i++)
+        {
+            Vector3 l = left[i], r = right[i];
+            if (TriArea2(apex, pr, r) <= 0f)
+            {
+                if (Same(apex, pr) || TriArea2(apex, pl, r) > 0f)
+                {
+                    pr = r;
+                    rightIndex = i;
+                }
+                else
+                {
+                    path.Add(pl);
+                    apex = pl;
+                    apexIndex = leftIndex;
+                    pl = pr = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+            if (TriArea2(apex, pl, l) >= 0f)
+            {
+                if (Same(apex, pl) || TriArea2(apex, pr, l) < 0f)
+                {
+                    pl = l;
+                    leftIndex = i;
+                }
+                else
+                {
+                    path.Add(pr);
+                    apex = pr;
+                    apexIndex = rightIndex;
+                    pl = pr = apex;
+                    leftIndex = rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+        path.Add(left[n - 1]);
+    }
+
+    // ---------------- heap ----------------
+
+    void Push(int n)
+    {
+        heap[heapCount] = n;
+        heapIndex[n] = heapCount;
+        heapCount++;
+        Up(heapCount - 1);
+    }
+
+    int Pop()
+    {
+        int top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            heap[0] = heap[heapCount];
+            heapIndex[heap[0]] = 0;
+            Down(0);
+        }
+        return top;
+    }
+
+    void Up(int i)
+    {
+        int n = heap[i];
+        float fn = f[n];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (f[heap[p]] <= fn) break;
+            heap[i] = heap[p];
+            heapIndex[heap[i]] = i;
+            i = p;
+        }
+        heap[i] = n;
+        heapIndex[n] = i;
+    }
+
+    void Down(int i)
+    {
+        int n = heap[i];
+        float fn = f[n];
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= heapCount) break;
+            if (c + 1 < heapCount && f[heap[c + 1]] < f[heap[c]]) c++;
+            if (f[heap[c]] >= fn) break;
+            heap[i] = heap[c];
+            heapIndex[heap[i]] = i;
+            i = c;
+        }
+        heap[i] = n;
+        heapIndex[n] = i;
+    }
+
+    // ---------------- walking on the surface ----------------
+
+    /// <summary>Walks the surface in a straight line (seen from above). True when an edge stops the ray before
+    /// <paramref name="to"/>; the hit then holds the stopping point and the edge normal.</summary>
+    public bool Raycast(Vector3 from, Vector3 to, out NavMeshHit hit)
+    {
+        hit = default;
+        if (!FindNearest(from, HorizontalTolerance, VerticalTolerance, out int s, out Vector3 p))
+        {
+            hit.Position = from;
+            hit.Hit = true;
+            return true;
+        }
+        bool blocked = Walk(s, p, to, out _, out Vector3 end, out Vector3 normal);
+        hit.Position = end;
+        hit.Normal = normal;
+        hit.Hit = blocked;
+        hit.Distance = MathF.Sqrt((end.X - p.X) * (end.X - p.X) + (end.Z - p.Z) * (end.Z - p.Z));
+        return blocked;
+    }
+
+    /// <summary>Grid walk from a point in <paramref name="span"/> toward <paramref name="to"/> along linked cells.</summary>
+    internal bool Walk(int span, Vector3 from, Vector3 to, out int endSpan, out Vector3 end, out Vector3 normal)
+    {
+        float cs = d.Cs;
+        int col = d.SpanCol[span];
+        int cx = col % d.Width, cz = col / d.Width;
+        float cellX0 = d.OriginX + cx * cs, cellZ0 = d.OriginZ + cz * cs;
+        float ax = Math.Clamp(from.X, cellX0, cellX0 + cs), az = Math.Clamp(from.Z, cellZ0, cellZ0 + cs);
+        float dx = to.X - ax, dz = to.Z - az;
+        int stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0, stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        float tMaxX = stepX > 0 ? (cellX0 + cs - ax) / dx : stepX < 0 ? (cellX0 - ax) / dx : float.MaxValue;
+        float tMaxZ = stepZ > 0 ? (cellZ0 + cs - az) / dz : stepZ < 0 ? (cellZ0 - az) / dz : float.MaxValue;
+        float tDX = stepX != 0 ? cs / MathF.Abs(dx) : float.MaxValue, tDZ = stepZ != 0 ? cs / MathF.Abs(dz) : float.MaxValue;
+        int s = span;
+        normal = Vector3.Zero;
+        float tHit = -1;
+        int guard = d.Width + d.Depth + 4;
+        while ((tMaxX < 1f || tMaxZ < 1f) && guard-- > 0)
+        {
+            if (tMaxX <= tMaxZ)
+            {
+                int ns = d.SpanCon[s * 4 + (stepX > 0 ? 2 : 0)];
+                if (ns < 0) { tHit = tMaxX; normal = new Vector3(-stepX, 0, 0); break; }
+                s = ns;
+                cx += stepX;
+                tMaxX += tDX;
+            }
+            else
+            {
+                int ns = d.SpanCon[s * 4 + (stepZ > 0 ? 1 : 3)];
+                if (ns < 0) { tHit = tMaxZ; normal = new Vector3(0, 0, -stepZ); break; }
+                s = ns;
+                cz += stepZ;
+                tMaxZ += tDZ;
+            }
+        }
+        cellX0 = d.OriginX + cx * cs;
+        cellZ0 = d.OriginZ + cz * cs;
+        const float Inset = 1e-3f;
+        float t = tHit >= 0 ? tHit : 1f;
+        float ex = Math.Clamp(ax + dx * t, cellX0 + Inset, cellX0 + cs - Inset);
+        float ez = Math.Clamp(az + dz * t, cellZ0 + Inset, cellZ0 + cs - Inset);
+        if (tHit < 0 && cs > 2 * Inset)
+        {
+            // Reached: keep the exact target when it lies in the cell.
+            if (to.X >= cellX0 && to.X <= cellX0 + cs) ex = to.X;
+            if (to.Z >= cellZ0 && to.Z <= cellZ0 + cs) ez = to.Z;
+        }
+        endSpan = s;
+        end = new Vector3(ex, d.SpanY[s], ez);
+        return tHit >= 0;
+    }
+
+    /// <summary>Moves along the surface toward <paramref name="target"/>, sliding along an edge that is in the way.</summary>
+    internal void MoveAlong(ref int span, ref Vector3 position, Vector3 target)
+    {
+        if (!Walk(span, position, target, out int s, out Vector3 p, out Vector3 normal))
+        {
+            span = s;
+            position = p;
+            return;
+        }
+        Vector3 rest = target - p;
+        rest -= normal * Vector3.Dot(rest, normal);
+        rest.Y = 0;
+        if (rest.LengthSquared() > 1e-8f) Walk(s, p, p + rest, out s, out p, out _);
+        span = s;
+        position = p;
+    }
+
+    internal float SpanHeight(int span) => d.SpanY[span];
+
+    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

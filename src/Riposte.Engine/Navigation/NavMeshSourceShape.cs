@@ -1,0 +1,10 @@
+namespace Riposte.Engine.Navigation;
+
+public enum NavMeshSourceShape
+{
+    /// <summary>A solid oriented box.</summary>
+    Box,
+
+    /// <summary>A triangle soup (surfaces, not solids).</summary>
+    Triangles,
+}
