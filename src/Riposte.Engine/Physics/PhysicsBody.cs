@@ -1,0 +1,40 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Riposte.Engine.Physics;
+
+/// <summary>One Jitter body: a rigidbody's (with the colliders of its object and descendants) or a static collider's own.</summary>
+internal sealed class PhysicsBody
+{
+    public readonly RigidBody Body;
+    public readonly Rigidbody? Owner;
+    public readonly Collider? StaticCollider;
+    /// <summary>In creation order of the colliders.</summary>
+    public readonly List<Collider> Colliders = new();
+    /// <summary>Centre of mass in the owner object's rotation frame, world units: body position = object position + rot * Com.</summary>
+    public Vector3 Com;
+    public bool Queued;
+    public bool Removed;
+
+    public PhysicsBody(RigidBody body, Rigidbody? owner, Collider? staticCollider)
+    {
+        Body = body;
+        Owner = owner;
+        StaticCollider = staticCollider;
+        body.Tag = this;
+    }
+
+    /// <summary>The collider of this body that owns one of the two shape ids of a contact.</summary>
+    public Collider? ColliderOf(ulong shapeA, ulong shapeB)
+    {
+        if (StaticCollider is not null) return StaticCollider;
+        var shapes = Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            RigidBodyShape s = shapes[i];
+            if ((s.ShapeId == shapeA || s.ShapeId == shapeB) && s is ColliderShape cs) return cs.Owner;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Physics;
+
+namespace Riposte.Engine.Tests.Physics;
+
+public sealed class CallbackTests
+{
+    [Fact]
+    public void Trigger_reports_enter_once_stay_every_step_and_exit_on_leaving_to_both_sides()
+    {
+        using var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<CallbackLog>();
+        var ball = s.Sphere("Ball", new Vector3(-3, 0, 0), 0.25f, dynamic: true);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        var ballLog = ball.AddComponent<CallbackLog>();
+        rb.Velocity = new Vector3(5, 0, 0);   // 0.1 per step: inside for x in [-1.25, 1.25]
+
+        s.Step(60);
+
+        Assert.Equal(1, zone.Count("TriggerEnter:Ball"));
+        Assert.Equal(1, zone.Count("TriggerExit:Ball"));
+        Assert.InRange(zone.Count("TriggerStay:Ball"), 23, 26);
+        Assert.Equal(zone.Events.Select(e => e.Replace("Ball", "X")), ballLog.Events.Select(e => e.Replace("Zone", "X")));
+        Assert.StartsWith("TriggerEnter", zone.Events[0]);
+        Assert.StartsWith("TriggerExit", zone.Events[^1]);
+        Assert.Equal(0, zone.Count("Collision"));
+        Assert.Equal(5f, rb.Velocity.X, 4);   // never pushed
+    }
+
+    [Theory]
+    [InlineData("disable collider")]
+    [InlineData("deactivate object")]
+    [InlineData("destroy object")]
+    [InlineData("disable trigger")]
+    public void Trigger_exit_is_reported_once_when_either_side_goes(string how)
+    {
+        using var s = new PhysicsScene();
+        var zoneGo = s.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zone = zoneGo.AddComponent<CallbackLog>();
+        var crate = s.Box("Crate", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), dynamic: true);
+        crate.GetComponent<Rigidbody>()!.UseGravity = false;
+        s.Step(3);
+        Assert.Equal(new[] { "TriggerEnter:Crate", "TriggerStay:Crate", "TriggerStay:Crate" }, zone.Events);
+        zone.Events.Clear();
+        switch (how)
+        {
+            case "disable collider": crate.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "deactivate object": crate.SetActive(false); break;
+            case "destroy object": s.World.Destroy(crate); break;
+            case "disable trigger": zoneGo.GetComponent<BoxCollider>()!.Enabled = false; break;
+        }
+        s.Step(3);
+        // destruction waits for the end of the frame, so that frame's step still sees the crate
+        Assert.Equal(how == "destroy object" ? new[] { "TriggerStay:Crate", "TriggerExit:Crate" } : new[] { "TriggerExit:Crate" },
+            zone.Events);
+    }
+
+    [Fact]
+    public void Static_trigger_sees_a_sleeping_body_but_not_static_colliders()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var zone = s.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), trigger: true).AddComponent<CallbackLog>();
+        s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        s.Step(200);
+        var rb = GameObject.Find("Crate")!.GetComponent<Rigidbody>()!;
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(1, zone.Count("TriggerEnter:Crate"));
+        Assert.Equal(0, zone.Count("TriggerExit"));
+        Assert.Equal(0, zone.Count("TriggerEnter:Floor"));
+        zone.Events.Clear();
+        s.Step();
+        Assert.Equal(new[] { "TriggerStay:Crate" }, zone.Events);
+    }
+
+    [Fact]
+    public void Callbacks_reach_the_collider_object_and_its_rigidbody_object()
+    {
+        using var s = new PhysicsScene();
+        s.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var root = new GameObject("Enemy", s.World);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var rootLog = root.AddComponent<CallbackLog>();
+        var head = new GameObject("Head", s.World) { Tag = "Head" };
+        head.Transform.SetParent(root.Transform, worldPositionStays: false);
+        head.AddComponent<SphereCollider>();
+        var headLog = head.AddComponent<CallbackLog>();
+        s.Step();
+        Assert.Equal(new[] { "TriggerEnter:Zone" }, rootLog.Events);
+        Assert.Equal(new[] { "TriggerEnter:Zone" }, headLog.Events);
+    }
+
+    [Fact]
+    public void Collision_enter_reports_point_normal_and_impact_velocity_to_both_sides()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor().AddComponent<CallbackLog>();
+        var crate = s.Box("Crate", new Vector3(0, 2, 0), Vector3.One, dynamic: true);
+        var log = crate.AddComponent<CallbackLog>();
+        s.Step(80);
+
+        Assert.Equal(1, log.Count("CollisionEnter:Floor"));
+        Assert.Equal(1, floor.Count("CollisionEnter:Crate"));
+        Assert.True(log.Count("CollisionStay:Floor") > 10);
+        Assert.Equal(0, log.Count("CollisionExit"));
+        ContactPoint c = log.Contacts[0];
+        Assert.Equal(0f, c.Point.Y, 1);
+        Assert.InRange(MathF.Abs(c.Point.X), 0f, 0.51f);
+        Assert.True(Vector3.Dot(c.Normal, Vector3.UnitY) > 0.99f, $"normal {c.Normal}");   // from the floor towards the crate
+        Assert.True(Vector3.Dot(floor.Contacts[0].Normal, -Vector3.UnitY) > 0.99f);
+        Collision hit = log.Collisions[0];
+        Assert.Equal("Floor", hit.GameObject.Name);
+        Assert.Null(hit.Rigidbody);
+        Assert.InRange(log.ImpactVelocities[0].Y, 5f, 6f);   // fell about 1.5 m: the floor comes up at ~5.5 m/s
+        Assert.InRange(floor.ImpactVelocities[0].Y, -6f, -5f);
+        Assert.Equal(crate.GetComponent<Rigidbody>(), floor.Collisions[0].Rigidbody);
+    }
+
+    [Fact]
+    public void Collision_exit_when_lifted_off_and_when_destroyed()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor().AddComponent<CallbackLog>();
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        s.Step(10);
+        Assert.Equal(1, floor.Count("CollisionEnter:Crate"));
+        crate.Transform.Position = new Vector3(0, 5, 0);
+        s.Step(5);
+        Assert.Equal(1, floor.Count("CollisionExit:Crate"));
+
+        s.Step(100);   // fell back
+        Assert.Equal(2, floor.Count("CollisionEnter:Crate"));
+        s.World.Destroy(crate);
+        s.Step(3);
+        Assert.Equal(2, floor.Count("CollisionExit:Crate"));
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_and_others_collide()
+    {
+        using var s = new PhysicsScene();
+        const int ghosts = 12, ground = 13;
+        s.Physics.IgnoreLayerCollision(ghosts, ground);
+        Assert.True(s.Physics.GetIgnoreLayerCollision(ground, ghosts));
+        Assert.False(s.Physics.GetIgnoreLayerCollision(ghosts, 0));
+        s.Floor(layer: ground);
+        var ghost = s.Box("Ghost", new Vector3(0, 1, 0), Vector3.One, dynamic: true, layer: ghosts);
+        var crate = s.Box("Crate", new Vector3(3, 1, 0), Vector3.One, dynamic: true);
+        s.Step(60);
+        Assert.True(ghost.Transform.Position.Y < -2f);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+
+        // moving a resting body onto the ignored layer drops it through
+        crate.Layer = ghosts;
+        s.Step(60);
+        Assert.True(crate.Transform.Position.Y < -2f, $"crate at {crate.Transform.Position}");
+        // queries still see the ignored layer
+        Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out RaycastHit hit, 10f, 1 << ground));
+    }
+
+    [Fact]
+    public void Trigger_toggled_at_run_time_stops_and_starts_pushing()
+    {
+        using var s = new PhysicsScene();
+        var floorBox = s.Floor().GetComponent<BoxCollider>()!;
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        s.Step(20);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        floorBox.IsTrigger = true;
+        s.Step(30);
+        Assert.True(crate.Transform.Position.Y < 0f);
+    }
+}
+
+public sealed class TimeStepTests
+{
+    sealed class FixedCounter : Component
+    {
+        public int Count;
+        protected internal override void FixedUpdate() => Count++;
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.2f, 10)]
+    [InlineData(1f, 50)]
+    [InlineData(2f, 100)]
+    public void Physics_steps_per_frame_follow_the_time_scale(float timeScale, int expected)
+    {
+        using var s = new PhysicsScene();
+        var counter = new GameObject("Counter", s.World).AddComponent<FixedCounter>();
+        s.World.Time.TimeScale = timeScale;
+        for (int i = 0; i < 60; i++) s.World.Step(1f / 60f);
+        Assert.InRange(counter.Count, expected - 1, expected + 1);
+    }
+}

@@ -1,0 +1,264 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Physics;
+
+namespace Riposte.Engine.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    // Mass 2, vector (4, 0, 0), one step of 0.02 s, no gravity.
+    [Theory]
+    [InlineData(ForceMode.Force, 0.04f)]
+    [InlineData(ForceMode.Acceleration, 0.08f)]
+    [InlineData(ForceMode.Impulse, 2f)]
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    public void Force_added_before_a_step_changes_velocity_in_that_step(ForceMode mode, float expected)
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Sphere("Ball", new Vector3(0, 5, 0), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.Mass = 2f;
+        rb.UseGravity = false;
+        s.Step();
+        rb.AddForce(new Vector3(4, 0, 0), mode);
+        s.Step();
+        Assert.Equal(expected, rb.Velocity.X, 4);
+        Assert.Equal(expected * PhysicsScene.Dt, rb.Transform.Position.X, 4);
+        s.Step();
+        Assert.Equal(expected, rb.Velocity.X, 4);   // applied once, then cleared
+    }
+
+    [Fact]
+    public void Dropped_body_falls_at_g_times_t_after_n_steps()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Sphere("Ball", new Vector3(0, 100, 0), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        const int n = 50;
+        s.Step(n);
+        Assert.Equal(-9.81f * n * PhysicsScene.Dt, rb.Velocity.Y, 3);
+        // semi-implicit Euler: y = y0 - g dt^2 n (n + 1) / 2
+        Assert.Equal(100f - 9.81f * PhysicsScene.Dt * PhysicsScene.Dt * n * (n + 1) / 2f, rb.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void Gravity_is_settable_and_use_gravity_false_floats()
+    {
+        using var s = new PhysicsScene();
+        s.Physics.Gravity = new Vector3(0, 0, 5);
+        var falling = s.Sphere("A", new Vector3(0, 10, 0), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        var floating = s.Sphere("B", new Vector3(5, 10, 0), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        floating.UseGravity = false;
+        s.Step(10);
+        Assert.Equal(5f * 10 * PhysicsScene.Dt, falling.Velocity.Z, 3);
+        Assert.Equal(Vector3.Zero, floating.Velocity);
+    }
+
+    [Fact]
+    public void Kinematic_body_ignores_forces_and_gravity()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box("K", new Vector3(0, 5, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        foreach (ForceMode mode in Enum.GetValues<ForceMode>()) rb.AddForce(new Vector3(10, 10, 10), mode);
+        rb.AddTorque(new Vector3(5, 0, 0), ForceMode.Impulse);
+        s.Step(5);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Assert.Equal(new Vector3(0, 5, 0), rb.Transform.Position);
+    }
+
+    [Fact]
+    public void Kinematic_velocity_moves_it_and_pushes_a_dynamic_body()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var pusher = s.Box("Pusher", new Vector3(-3, 0.5f, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        pusher.IsKinematic = true;
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        pusher.Velocity = new Vector3(2, 0, 0);
+        s.Step(100);
+        Assert.Equal(-3f + 2f * 100 * PhysicsScene.Dt, pusher.Transform.Position.X, 2);
+        Assert.True(crate.Transform.Position.X > 0.5f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Kinematic_move_position_arrives_in_the_next_step()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box("K", new Vector3(0, 5, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        s.Step();
+        rb.MovePosition(new Vector3(1, 5, 0));
+        s.Step();
+        Assert.Equal(1f, rb.Transform.Position.X, 3);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        s.Step();
+        Assert.Equal(1f, rb.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Transform_write_teleports_the_body_for_the_next_query_and_step()
+    {
+        using var s = new PhysicsScene();
+        var go = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One, dynamic: true);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        s.Step();
+        go.Transform.Position = new Vector3(10, 5, 0);
+        Assert.True(s.Physics.Raycast(new Vector3(10, 20, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(5.5f, hit.Point.Y, 3);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out _));
+        s.Step();
+        Assert.Equal(new Vector3(10, 5, 0), go.Transform.Position);
+    }
+
+    [Fact]
+    public void Moving_a_parent_teleports_the_child_body_and_static_colliders()
+    {
+        using var s = new PhysicsScene();
+        var parent = new GameObject("Parent", s.World);
+        var wall = s.Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.2f));
+        wall.Transform.SetParent(parent.Transform);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit before));
+        Assert.Equal(4.9f, before.Distance, 3);
+        parent.Transform.Position = new Vector3(0, 0, 3);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit after));
+        Assert.Equal(7.9f, after.Distance, 3);
+    }
+
+    [Fact]
+    public void Freeze_rotation_keeps_an_off_centre_push_from_spinning()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.FreezeRotation = true;
+        rb.AddForceAtPosition(new Vector3(0, 0, 10), new Vector3(0.5f, 5, 0), ForceMode.Impulse);
+        s.Step(5);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+        Assert.Equal(10f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Force_at_position_spins_a_free_body()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(0.5f, 5, 0), ForceMode.Impulse);
+        s.Step();
+        // unit box, mass 1: I = 1/6; torque impulse (0.5,0,0) x (0,0,1) = (0,-0.5,0) -> w = -3 about Y
+        Assert.Equal(-3f, rb.AngularVelocity.Y, 2);
+    }
+
+    [Fact]
+    public void Explosion_pushes_away_and_fades_with_distance()
+    {
+        using var s = new PhysicsScene();
+        var near = s.Sphere("Near", new Vector3(2, 0, 0), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        var far = s.Sphere("Far", new Vector3(-8, 0, 0), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        var outside = s.Sphere("Outside", new Vector3(0, 0, 20), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        foreach (var rb in new[] { near, far, outside })
+        {
+            rb.UseGravity = false;
+            rb.AddExplosionForce(10f, Vector3.Zero, 10f, 0f, ForceMode.VelocityChange);
+        }
+        s.Step();
+        Assert.Equal(8f, near.Velocity.X, 3);
+        Assert.Equal(-2f, far.Velocity.X, 3);
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+    }
+
+    [Fact]
+    public void Drag_is_per_second()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Sphere("Ball", new Vector3(0, 5, 0), 0.5f, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Drag = 1f;
+        rb.Velocity = new Vector3(10, 0, 0);
+        s.Step(50);
+        Assert.Equal(10f * MathF.Pow(1f / (1f + PhysicsScene.Dt), 50), rb.Velocity.X, 2);
+    }
+
+    [Fact]
+    public void Compound_centre_of_mass_is_the_mass_weighted_centre_of_the_colliders()
+    {
+        using var s = new PhysicsScene();
+        var root = new GameObject("Root", s.World);
+        root.Transform.Position = new Vector3(0, 10, 0);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var a = new GameObject("A", s.World);
+        a.Transform.SetParent(root.Transform, worldPositionStays: false);
+        a.Transform.LocalPosition = new Vector3(2, 0, 0);
+        a.AddComponent<BoxCollider>();
+        var b = new GameObject("B", s.World);
+        b.Transform.SetParent(root.Transform, worldPositionStays: false);
+        b.Transform.LocalPosition = new Vector3(-1, 0, 0);
+        b.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 1);   // twice the mass
+        s.Step();
+        Assert.Equal(0f, rb.WorldCenterOfMass.X, 4);
+        Assert.Equal(10f, rb.WorldCenterOfMass.Y, 4);
+        Assert.Equal(rb, a.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(new Vector3(0, 10, 0), root.Transform.Position);
+    }
+
+    [Fact]
+    public void Templates_make_no_bodies_and_copies_do()
+    {
+        using var s = new PhysicsScene();
+        s.World.Scenes.RegisterTemplate("Crate", () =>
+        {
+            var g = new GameObject("Crate", s.World);
+            g.AddComponent<BoxCollider>();
+            g.AddComponent<Rigidbody>();
+            return g;
+        });
+        GameObject template = s.World.Scenes.Template("Crate")!;
+        s.Step();
+        Assert.Equal(0, s.Physics.BodyCount);
+        GameObject copy = s.World.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
+        var rb = copy.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(1, 0, 0);   // right after spawning, before any step
+        s.Step();
+        Assert.Equal(1, s.Physics.BodyCount);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+        s.World.Destroy(copy);
+        s.Step();
+        Assert.Equal(0, s.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Disabled_rigidbody_leaves_its_colliders_as_static_geometry()
+    {
+        using var s = new PhysicsScene();
+        var go = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One, dynamic: true);
+        var rb = go.GetComponent<Rigidbody>()!;
+        var box = go.GetComponent<BoxCollider>()!;
+        s.Step();
+        Assert.Equal(rb, box.AttachedRigidbody);
+        rb.Enabled = false;
+        Assert.Null(box.AttachedRigidbody);
+        float y = go.Transform.Position.Y;
+        s.Step(10);
+        Assert.Equal(y, go.Transform.Position.Y);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(box, hit.Collider);
+    }
+
+    [Fact]
+    public void Same_scene_gives_identical_results()
+    {
+        static Vector3[] Run()
+        {
+            using var s = new PhysicsScene();
+            s.Floor();
+            var bodies = new List<Transform>();
+            for (int i = 0; i < 20; i++)
+                bodies.Add(s.Box("B" + i, new Vector3(i % 3 * 0.6f, 1 + i * 1.1f, i % 2 * 0.4f), Vector3.One, dynamic: true).Transform);
+            s.Step(150);
+            return bodies.Select(t => t.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
