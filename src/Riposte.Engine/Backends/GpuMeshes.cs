@@ -1,0 +1,181 @@
+using System.Numerics;
+using Riposte.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+using Raylib = Raylib_cs.Raylib;
+using EngineMesh = Riposte.Engine.Rendering.Mesh;
+
+namespace Riposte.Engine.Backends;
+
+/// <summary>GPU copies of meshes, one list of parts per sub-mesh (a sub-mesh over 65,535 vertices is split, raylib's index
+/// type being 16-bit). Re-uploaded when a mesh's version changes; dropped when unused for a while.</summary>
+internal sealed class GpuMeshes : IDisposable
+{
+    internal sealed class Entry
+    {
+        public int Version = int.MinValue;
+        public RlMesh[][] SubMeshes = [];
+        public long LastUsed;
+    }
+
+    const int MaxVertices = 65535;
+    readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<EngineMesh> sweep = new();
+    int[] remap = [];
+    readonly List<int> used = new();
+    readonly List<RlMesh> parts = new();
+    Vector3[] scratchNormals = [];
+    long frame;
+
+    /// <summary>Keeps a cached mesh alive without uploading it (it may be culled this frame).</summary>
+    public void Touch(EngineMesh mesh)
+    {
+        if (entries.TryGetValue(mesh, out Entry? e)) e.LastUsed = frame;
+    }
+
+    public Entry? Get(EngineMesh mesh)
+    {
+        if (!entries.TryGetValue(mesh, out Entry? e))
+        {
+            e = new Entry();
+            entries[mesh] = e;
+        }
+        e.LastUsed = frame;
+        if (e.Version != mesh.Version)
+        {
+            Unload(e);
+            Upload(mesh, e);
+            e.Version = mesh.Version;
+        }
+        return e.SubMeshes.Length == 0 ? null : e;
+    }
+
+    void Upload(EngineMesh mesh, Entry e)
+    {
+        Vector3[] v = mesh.Vertices;
+        int[] tris = mesh.Triangles;
+        if (v.Length == 0 || tris.Length < 3) { e.SubMeshes = []; return; }
+        Vector3[] n = mesh.Normals;
+        if (n.Length != v.Length) n = FaceNormals(mesh);
+        if (remap.Length < v.Length) remap = new int[v.Length];
+        var subs = new RlMesh[mesh.SubMeshCount][];
+        for (int s = 0; s < subs.Length; s++)
+        {
+            SubMesh sm = mesh.GetSubMesh(s);
+            parts.Clear();
+            int end = Math.Min(tris.Length, sm.IndexStart + sm.IndexCount);
+            int start = Math.Max(0, sm.IndexStart);
+            int chunkStart = start;
+            used.Clear();
+            Array.Fill(remap, -1, 0, v.Length);
+            int i = start;
+            for (; i + 2 < end; i += 3)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++) if ((uint)tris[i + k] < (uint)v.Length && remap[tris[i + k]] < 0) fresh++;
+                if (used.Count + fresh > MaxVertices)
+                {
+                    parts.Add(Build(mesh, n, tris, chunkStart, i));
+                    foreach (int u in used) remap[u] = -1;
+                    used.Clear();
+                    chunkStart = i;
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    int g = tris[i + k];
+                    if ((uint)g >= (uint)v.Length) continue;
+                    if (remap[g] < 0) { remap[g] = used.Count; used.Add(g); }
+                }
+            }
+            if (i > chunkStart) parts.Add(Build(mesh, n, tris, chunkStart, i));
+            foreach (int u in used) remap[u] = -1;
+            used.Clear();
+            subs[s] = parts.ToArray();
+        }
+        e.SubMeshes = subs;
+    }
+
+    // Builds one part from triangles [from, to) using the current remap / used list.
+    unsafe RlMesh Build(EngineMesh mesh, Vector3[] normals, int[] tris, int from, int to)
+    {
+        Vector3[] v = mesh.Vertices;
+        Color32[]? col = mesh.Colors is { } c && c.Length == v.Length ? c : null;
+        Vector2[]? uv = mesh.Uv is { } u && u.Length == v.Length ? u : null;
+        Vector3[]? uv3 = mesh.Uv3 is { } w && w.Length == v.Length ? w : null;
+        int triCount = 0;
+        for (int i = from; i + 2 < to; i += 3)
+            if (Valid(tris, i, v.Length)) triCount++;
+        var m = new RlMesh(used.Count, triCount);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocTangents(); m.AllocIndices();
+        Span<Vector3> pv = m.VerticesAs<Vector3>();
+        Span<Vector3> pn = m.NormalsAs<Vector3>();
+        Span<Vector2> pt = m.TexCoordsAs<Vector2>();
+        Span<Color32> pc = m.ColorsAs<Color32>();
+        Span<Vector4> pg = m.TangentsAs<Vector4>();
+        for (int k = 0; k < used.Count; k++)
+        {
+            int g = used[k];
+            pv[k] = v[g];
+            pn[k] = normals[g];
+            pt[k] = uv is null ? Vector2.Zero : uv[g];
+            pc[k] = col is null ? Color32.White : col[g];
+            pg[k] = uv3 is null ? Vector4.Zero : new Vector4(uv3[g], 0);
+        }
+        Span<ushort> pi = m.IndicesAs<ushort>();
+        int o = 0;
+        for (int i = from; i + 2 < to; i += 3)
+        {
+            if (!Valid(tris, i, v.Length)) continue;
+            pi[o++] = (ushort)remap[tris[i]];
+            pi[o++] = (ushort)remap[tris[i + 1]];
+            pi[o++] = (ushort)remap[tris[i + 2]];
+        }
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static bool Valid(int[] t, int i, int n) => (uint)t[i] < (uint)n && (uint)t[i + 1] < (uint)n && (uint)t[i + 2] < (uint)n;
+
+    Vector3[] FaceNormals(EngineMesh mesh)
+    {
+        Vector3[] v = mesh.Vertices;
+        int[] t = mesh.Triangles;
+        if (scratchNormals.Length < v.Length) scratchNormals = new Vector3[v.Length];
+        Array.Clear(scratchNormals, 0, v.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            if (!Valid(t, i, v.Length)) continue;
+            Vector3 f = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            scratchNormals[t[i]] += f; scratchNormals[t[i + 1]] += f; scratchNormals[t[i + 2]] += f;
+        }
+        for (int i = 0; i < v.Length; i++) scratchNormals[i] = Core.MathUtil.NormalizedOrZero(scratchNormals[i]);
+        return scratchNormals;
+    }
+
+    public void EndFrame(int keepFrames)
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        sweep.Clear();
+        foreach (var kv in entries)
+            if (frame - kv.Value.LastUsed > keepFrames) sweep.Add(kv.Key);
+        foreach (EngineMesh m in sweep)
+        {
+            Unload(entries[m]);
+            entries.Remove(m);
+        }
+    }
+
+    static void Unload(Entry e)
+    {
+        foreach (RlMesh[] s in e.SubMeshes)
+            foreach (RlMesh m in s)
+                Raylib.UnloadMesh(m);
+        e.SubMeshes = [];
+    }
+
+    public void Dispose()
+    {
+        foreach (Entry e in entries.Values) Unload(e);
+        entries.Clear();
+    }
+}

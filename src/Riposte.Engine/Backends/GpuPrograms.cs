@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+using Riposte.Engine.Core;
+using EngineShader = Riposte.Engine.Rendering.Shader;
+using Riposte.Engine.Rendering;
+using RlShader = Raylib_cs.Shader;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Riposte.Engine.Backends;
+
+/// <summary>A compiled program with its uniform locations looked up once.</summary>
+internal sealed class GpuProgram
+{
+    public RlShader Shader;
+    public RlMaterial Material;
+    public bool Valid;
+    public long FrameStamp = -1;
+    readonly Dictionary<string, int> named = new(StringComparer.Ordinal);
+
+    public int BaseColor, Emission, Unlit, ForceOpaque, UvST;
+    public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogNear, FogFar, FogOn, PointCount, PointPos, PointColor;
+    public int FlatColor, Texel, Radius, MaskTex, Strength;
+
+    public unsafe GpuProgram(string? vs, string fs, string label)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vs!, fs);
+        Valid = Shader.Id != 0 && Shader.Locs != null && Raylib.IsShaderValid(Shader);
+        if (!Valid)
+        {
+            Log.Error($"Renderer: shader '{label}' failed to compile; its draws are skipped.");
+            return;
+        }
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        BaseColor = Loc("baseColor"); Emission = Loc("emission"); Unlit = Loc("unlit"); ForceOpaque = Loc("forceOpaque"); UvST = Loc("uvST");
+        LightDir = Loc("lightDir"); LightColor = Loc("lightColor"); Ambient = Loc("ambient"); ViewPos = Loc("viewPos");
+        FogColor = Loc("fogColor"); FogNear = Loc("fogNear"); FogFar = Loc("fogFar"); FogOn = Loc("fogOn");
+        PointCount = Loc("pointCount"); PointPos = Loc("pointPos"); PointColor = Loc("pointColor");
+        FlatColor = Loc("flatColor"); Texel = Loc("texel"); Radius = Loc("radius"); MaskTex = Loc("maskTex"); Strength = Loc("strength");
+    }
+
+    public int Loc(string name)
+    {
+        if (named.TryGetValue(name, out int l)) return l;
+        l = Valid ? Raylib.GetShaderLocation(Shader, name) : -1;
+        named[name] = l;
+        return l;
+    }
+
+    public void Set(int loc, float v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float); }
+    public void Set(int loc, int v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int); }
+    public void Set(int loc, Vector2 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2); }
+    public void Set(int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3); }
+    public void Set(int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4); }
+
+    /// <summary>Hands a material's named properties to the program's uniforms of the same names.</summary>
+    public void SetNamed(Rendering.Material m)
+    {
+        foreach (KeyValuePair<string, float> kv in m.floats) Set(Loc(kv.Key), kv.Value);
+        foreach (KeyValuePair<string, Vector4> kv in m.vectors) Set(Loc(kv.Key), kv.Value);
+        foreach (KeyValuePair<string, Rendering.Color> kv in m.colors) Set(Loc(kv.Key), kv.Value.ToVector4());
+    }
+
+    public void Unload()
+    {
+        if (!Valid) return;
+        Valid = false;
+        // The material owns only its map array here; the shader is unloaded on its own.
+        Raylib.UnloadShader(Shader);
+    }
+}
+
+/// <summary>The built-in programs and the compiled custom shaders, by shader and use.</summary>
+internal sealed class GpuPrograms : IDisposable
+{
+    public readonly GpuProgram Lit, Overlay, Flat, OutlineRow, OutlineColumn, ColorInvert;
+    readonly Dictionary<(int, bool), GpuProgram> custom = new();
+
+    public GpuPrograms()
+    {
+        Lit = new GpuProgram(RenderShaders.LitVs, RenderShaders.LitFs, "Standard");
+        Overlay = new GpuProgram(RenderShaders.OverlayVs, RenderShaders.OverlayFs, "Outline");
+        Flat = new GpuProgram(RenderShaders.FlatVs, RenderShaders.FlatFs, "mask");
+        OutlineRow = new GpuProgram(null, RenderShaders.OutlineRowFs, "outline rows");
+        OutlineColumn = new GpuProgram(null, RenderShaders.OutlineColumnFs, "outline columns");
+        ColorInvert = new GpuProgram(null, RenderShaders.ColorInvertFs, "Hidden/ColorInvert");
+    }
+
+    /// <summary>The program drawing a mesh with this shader.</summary>
+    public GpuProgram ForMesh(EngineShader s) => s.Kind switch
+    {
+        ShaderKind.Outline => Overlay,
+        ShaderKind.Custom => Custom(s, fullScreen: false),
+        _ => Lit,
+    };
+
+    /// <summary>The program of a full-screen pass with this shader.</summary>
+    public GpuProgram? ForImage(EngineShader s) => s.Kind switch
+    {
+        ShaderKind.ColorInvert => ColorInvert,
+        ShaderKind.Custom => Custom(s, fullScreen: true),
+        _ => null,
+    };
+
+    GpuProgram Custom(EngineShader s, bool fullScreen)
+    {
+        if (custom.TryGetValue((s.Id, fullScreen), out GpuProgram? p)) return p;
+        string? vs = s.VertexSource ?? (fullScreen ? null : RenderShaders.LitVs);
+        p = new GpuProgram(vs, s.FragmentSource ?? RenderShaders.LitFs, s.Name);
+        custom[(s.Id, fullScreen)] = p;
+        return p;
+    }
+
+    public void Dispose()
+    {
+        Lit.Unload(); Overlay.Unload(); Flat.Unload(); OutlineRow.Unload(); OutlineColumn.Unload(); ColorInvert.Unload();
+        foreach (GpuProgram p in custom.Values) p.Unload();
+        custom.Clear();
+    }
+}

@@ -1,0 +1,526 @@
+using System.Numerics;
+using Raylib_cs;
+using Riposte.Engine.Core;
+using Riposte.Engine.Rendering;
+using Camera = Riposte.Engine.Rendering.Camera;
+using Color = Riposte.Engine.Rendering.Color;
+using Material = Riposte.Engine.Rendering.Material;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Riposte.Engine.Backends;
+
+/// <summary>Draws a world's frame with raylib: every enabled camera by depth (render-texture cameras first), lit meshes with
+/// fog, the transparent pass far to near, lines, trails, particles, outlines, post effects, debug shapes, then the screen
+/// overlays. The window host calls <see cref="Render"/> between BeginDrawing and EndDrawing.
+/// The world is left-handed: the view matrix mirrors it into GL's frame, so GL's front faces are culled.</summary>
+public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
+{
+    const int KeepUnusedFrames = 600;
+
+    readonly GpuPrograms programs;
+    readonly GpuMeshes meshes = new();
+    readonly DrawList drawList = new();
+    readonly RenderEffects effects;
+    readonly List<Camera> cameraOrder = new();
+    readonly List<IPostEffect> postEffects = new();
+    readonly List<Outline> outlines = new();
+    readonly Dictionary<(int purpose, int w, int h), (RenderTexture rt, long used)> pool = new();
+    readonly List<(int, int, int)> poolSweep = new();
+    readonly Vector4[] pointPos = new Vector4[4];
+    readonly Vector3[] pointColor = new Vector3[4];
+    readonly Blitter blitter;
+    readonly HashSet<int> warnedTargets = new();
+    long frame, cameraStamp;
+
+    // Frame state of the camera being drawn.
+    Vector3 eye;
+    Quaternion eyeRot;
+    Vector3 lightDir, lightColor, ambient, fogColor;
+    float fogNear, fogFar, fogOn;
+    int pointCount;
+    int curBlend = -1, curDepthWrite = -1, curDepthTest = -1, curCull = -1;
+
+    /// <summary>Call after the window exists (it compiles the shaders).</summary>
+    public RaylibRenderer()
+    {
+        programs = new GpuPrograms();
+        Textures = new GpuTextures();
+        effects = new RenderEffects(Textures);
+        blitter = new Blitter(this);
+        drawList.OnMeshSeen = meshes.Touch;
+        Active = this;
+    }
+
+    /// <summary>The renderer of the open window, if any (the UI backend reaches textures through it).</summary>
+    public static RaylibRenderer? Active { get; private set; }
+
+    /// <summary>GPU copies of engine textures; the UI backend draws images with them.</summary>
+    public GpuTextures Textures { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public void Render(World world)
+    {
+        if (IsDisposed) return;
+        if (!ReferenceEquals(world.Services.Get<IGraphicsDevice>(), blitter)) world.Services.Set<IGraphicsDevice>(blitter);
+        DrainReleases();
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        Raylib.ClearBackground(RlColor.Black);
+
+        SortCameras(world);
+        Camera? debugCamera = Camera.MainOf(world);
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            Camera cam = cameraOrder[i];
+            if (!cam.IsActiveAndEnabled) continue;
+            debugCamera ??= cam.TargetTexture is null ? cam : null;
+            RenderCamera(world, cam, sw, sh, ReferenceEquals(cam, debugCamera));
+        }
+
+        IReadOnlyList<IScreenOverlay> overlays = ScreenOverlays.Of(world).Items;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].DrawOverlay(world);
+
+        frame++;
+        meshes.EndFrame(KeepUnusedFrames);
+        Textures.EndFrame(KeepUnusedFrames);
+        SweepPool();
+    }
+
+    // Render-texture cameras first (their images are shown by the screen cameras), then by depth; ties keep enable order.
+    void SortCameras(World world)
+    {
+        cameraOrder.Clear();
+        List<Camera> all = RenderRegistry.Of(world).Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Camera c = all[i];
+            int at = cameraOrder.Count;
+            while (at > 0 && Before(c, cameraOrder[at - 1])) at--;
+            cameraOrder.Insert(at, c);
+        }
+    }
+
+    static bool Before(Camera a, Camera b)
+    {
+        bool at = a.TargetTexture is not null, bt = b.TargetTexture is not null;
+        if (at != bt) return at;
+        return a.Depth < b.Depth;
+    }
+
+    void RenderCamera(World world, Camera cam, int sw, int sh, bool drawDebug)
+    {
+        RenderTexture? target = cam.TargetTexture;
+        if (target is { IsDisposed: true })
+        {
+            if (warnedTargets.Add(cam.GameObject.GetHashCode()))
+                Log.Warning($"Camera on '{cam.Name}' renders into a disposed render texture; it is skipped.");
+            return;
+        }
+        int w = target?.Width ?? sw, h = target?.Height ?? sh;
+        cameraStamp++;
+
+        postEffects.Clear();
+        IReadOnlyList<Component> comps = cam.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPostEffect fx && comps[i].IsActiveAndEnabled) postEffects.Add(fx);
+
+        bool hasOutlines = PrepareOutlines(world, cam, w, h, out RenderTexture? mask, out RenderTexture? rows, out int radius);
+
+        RenderTexture? drawInto = postEffects.Count > 0 ? Pooled(1, w, h) : target;
+        if (!BeginTarget(drawInto)) return;
+        Clear(world, cam, w, h);
+        Begin3D(cam, w, h);
+        DrawMeshes(world, cam);
+        effects.Draw(world, cam, eye, eyeRot);
+        if (drawDebug) effects.DrawDebug(world);
+        End3D();
+        if (hasOutlines) CompositeOutlines(mask!, rows!, w, h, radius);
+        EndTarget(drawInto);
+
+        if (postEffects.Count > 0)
+        {
+            RenderTexture src = drawInto!, dst = Pooled(2, w, h);
+            for (int i = 0; i < postEffects.Count; i++)
+            {
+                postEffects[i].OnRenderImage(src, dst);
+                (src, dst) = (dst, src);
+            }
+            if (target is null) BlitToScreen(src);
+            else Blit(src, target, null);
+        }
+    }
+
+    // ---- targets ----
+
+    bool BeginTarget(RenderTexture? rt)
+    {
+        if (rt is null) return true;
+        if (!Textures.TryGetTarget(rt, out RenderTexture2D t)) return false;
+        Raylib.BeginTextureMode(t);
+        return true;
+    }
+
+    static void EndTarget(RenderTexture? rt)
+    {
+        if (rt is not null) Raylib.EndTextureMode();
+    }
+
+    RenderTexture Pooled(int purpose, int w, int h)
+    {
+        var key = (purpose, w, h);
+        if (!pool.TryGetValue(key, out var slot)) slot = (new RenderTexture(w, h) { Name = "renderer pass " + purpose }, 0);
+        pool[key] = (slot.rt, frame);
+        return slot.rt;
+    }
+
+    // Window-sized passes of an old size go once the size has stayed different for a while.
+    void SweepPool()
+    {
+        if (frame % 120 != 0) return;
+        poolSweep.Clear();
+        foreach (var kv in pool)
+            if (frame - kv.Value.used > 120) poolSweep.Add(kv.Key);
+        foreach (var k in poolSweep)
+        {
+            pool[k].rt.Dispose();
+            pool.Remove(k);
+        }
+    }
+
+    void Clear(World world, Camera cam, int w, int h)
+    {
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            {
+                RenderSettings rs = RenderSettings.Of(world);
+                Raylib.ClearBackground(ToRl(rs.HorizonColor));
+                Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(rs.SkyColor), ToRl(rs.HorizonColor));
+                break;
+            }
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                break;
+            case CameraClearFlags.DepthOnly:
+                // glClear honours the colour mask: this clears depth alone, so the camera draws over earlier ones.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    // ---- 3D ----
+
+    void Begin3D(Camera cam, int w, int h)
+    {
+        cam.GetRenderPose(out eye, out eyeRot);
+        Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
+        float near = MathF.Max(1e-3f, cam.NearClip), far = MathF.Max(near + 1e-3f, cam.FarClip);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection.GlPerspective(cam.FieldOfView, w / (float)h, near, far)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Projection.GlView(eye, eyeRot)));
+        ResetStateCache();
+        SetCull(2);
+        SetDepthTest(true);
+        SetDepthWrite(true);
+    }
+
+    void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndMode3D();
+        ResetStateCache();
+    }
+
+    void ResetStateCache() { curBlend = curDepthWrite = curDepthTest = curCull = -1; }
+
+    void SetBlend(int mode)
+    {
+        if (curBlend == mode) return;
+        curBlend = mode;
+        Rlgl.SetBlendMode(mode == 1 ? BlendMode.Additive : BlendMode.Alpha);
+    }
+
+    void SetDepthWrite(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (curDepthWrite == v) return;
+        curDepthWrite = v;
+        if (on) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+    }
+
+    void SetDepthTest(bool on)
+    {
+        int v = on ? 1 : 0;
+        if (curDepthTest == v) return;
+        curDepthTest = v;
+        if (on) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+    }
+
+    // Unity numbering (0 off, 1 front, 2 back) in the game's frame; the mirrored view swaps GL's sides.
+    void SetCull(int mode)
+    {
+        if (curCull == mode) return;
+        curCull = mode;
+        if (mode == 0) { Rlgl.DisableBackfaceCulling(); return; }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(mode == 2 ? 0 : 1);
+    }
+
+    void GatherLights(World world)
+    {
+        RenderSettings rs = RenderSettings.Of(world);
+        ambient = Rgb(rs.AmbientColor);
+        fogOn = rs.FogEnabled ? 1 : 0;
+        fogColor = Rgb(rs.FogColor);
+        fogNear = rs.FogStart;
+        fogFar = rs.FogEnd;
+        lightDir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        lightColor = Vector3.Zero;
+        pointCount = 0;
+        bool haveSun = false;
+        List<Light> lights = RenderRegistry.Of(world).Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Type == LightType.Directional)
+            {
+                if (haveSun) continue;
+                haveSun = true;
+                lightDir = MathUtil.NormalizedOrZero(l.Transform.Forward);
+                lightColor = Rgb(l.Color) * l.Intensity;
+            }
+            else if (pointCount < pointPos.Length)
+            {
+                pointPos[pointCount] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+                pointColor[pointCount] = Rgb(l.Color) * l.Intensity;
+                pointCount++;
+            }
+        }
+    }
+
+    void SetFrameUniforms(GpuProgram p)
+    {
+        if (p.FrameStamp == cameraStamp) return;
+        p.FrameStamp = cameraStamp;
+        p.Set(p.LightDir, lightDir);
+        p.Set(p.LightColor, lightColor);
+        p.Set(p.Ambient, ambient);
+        p.Set(p.ViewPos, eye);
+        p.Set(p.FogColor, fogColor);
+        p.Set(p.FogNear, fogNear);
+        p.Set(p.FogFar, fogFar);
+        p.Set(p.FogOn, fogOn);
+        p.Set(p.PointCount, pointCount);
+        if (pointCount > 0)
+        {
+            if (p.PointPos >= 0) Raylib.SetShaderValueV(p.Shader, p.PointPos, pointPos, ShaderUniformDataType.Vec4, pointCount);
+            if (p.PointColor >= 0) Raylib.SetShaderValueV(p.Shader, p.PointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
+        }
+    }
+
+    void DrawMeshes(World world, Camera cam)
+    {
+        GatherLights(world);
+        drawList.Build(world, cam);
+        IReadOnlyList<DrawList.Item> items = drawList.Items;
+        uint whiteId = Rlgl.GetTextureIdDefault();
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawList.Item it = items[i];
+            GpuMeshes.Entry? e = meshes.Get(it.Mesh);
+            if (e is null || it.SubMesh >= e.SubMeshes.Length) continue;
+            Material m = it.Material;
+            GpuProgram p = programs.ForMesh(m.Shader);
+            if (!p.Valid) continue;
+            SetFrameUniforms(p);
+
+            bool blended = m.IsBlended;
+            SetBlend(blended && m.IsAdditive ? 1 : 0);
+            SetDepthWrite(m.WritesDepth);
+            SetDepthTest(m.ZTest is not (0 or 8));
+            SetCull(Math.Clamp(m.Cull, 0, 2));
+
+            p.Set(p.BaseColor, m.Color.ToVector4());
+            p.Set(p.Emission, Rgb(m.EmissionColor));
+            p.Set(p.Unlit, m.Shader.Kind == ShaderKind.Unlit ? 1f : 0f);
+            p.Set(p.ForceOpaque, blended ? 0f : 1f);
+            Vector2 sc = m.MainTextureScale, of = m.MainTextureOffset;
+            RlTexture tex = new() { Id = whiteId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            bool bottomUp = false;
+            if (m.MainTexture is not null && Textures.TryGet(m.MainTexture, out RlTexture t, out bottomUp)) tex = t;
+            // Image rows are stored top first while v grows upwards; render textures are stored bottom first already.
+            p.Set(p.UvST, bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y));
+            if (m.Shader.Kind is ShaderKind.Outline or ShaderKind.Custom)
+            {
+                if (m.Shader.Kind == ShaderKind.Outline && !m.colors.ContainsKey("_OutlineColor")) p.Set(p.Loc("_OutlineColor"), m.Color.ToVector4());
+                p.SetNamed(m);
+            }
+            p.Material.Maps[0].Texture = tex;
+            p.Material.Maps[0].Color = RlColor.White;
+
+            Matrix4x4 xf = Matrix4x4.Transpose(it.Renderer.WorldMatrix);
+            RlMesh[] parts = e.SubMeshes[it.SubMesh];
+            for (int k = 0; k < parts.Length; k++) Raylib.DrawMesh(parts[k], p.Material, xf);
+        }
+        SetBlend(0);
+        SetDepthWrite(true);
+        SetDepthTest(true);
+        SetCull(2);
+    }
+
+    // ---- outlines ----
+
+    // Draws every outlined object flat into a mask (rgb = colour, a = width), then spreads it along rows.
+    bool PrepareOutlines(World world, Camera cam, int w, int h, out RenderTexture? mask, out RenderTexture? rows, out int radius)
+    {
+        mask = rows = null;
+        radius = 0;
+        outlines.Clear();
+        List<Outline> all = RenderRegistry.Of(world).Outlines;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled && all[i].OutlineWidth > 0 && all[i].OutlineColor.A > 0) outlines.Add(all[i]);
+        if (outlines.Count == 0 || !programs.Flat.Valid || !programs.OutlineRow.Valid || !programs.OutlineColumn.Valid) return false;
+
+        mask = Pooled(3, w, h);
+        rows = Pooled(4, w, h);
+        if (!Textures.TryGetTarget(mask, out RenderTexture2D maskT) || !Textures.TryGetTarget(rows, out RenderTexture2D rowsT)) return false;
+
+        Raylib.BeginTextureMode(maskT);
+        Raylib.ClearBackground(RlColor.Blank);
+        Begin3D(cam, w, h);
+        SetDepthTest(false);
+        Rlgl.DisableColorBlend();
+        GpuProgram flat = programs.Flat;
+        float scale = h / 720f;
+        float maxPx = 0;
+        int drawn = 0;
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            Outline o = outlines[i];
+            float px = Math.Clamp(o.OutlineWidth * scale, 0.5f, 31f);
+            Color c = o.OutlineColor;
+            flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
+            List<MeshRenderer> rs = o.CollectRenderers();
+            for (int r = 0; r < rs.Count; r++)
+            {
+                MeshRenderer mr = rs[r];
+                if (!mr.IsActiveAndEnabled || (cam.CullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
+                Rendering.Mesh? mesh = mr.Mesh;
+                if (mesh is null) continue;
+                GpuMeshes.Entry? e = meshes.Get(mesh);
+                if (e is null) continue;
+                Matrix4x4 xf = Matrix4x4.Transpose(mr.WorldMatrix);
+                for (int s = 0; s < e.SubMeshes.Length; s++)
+                    foreach (RlMesh part in e.SubMeshes[s]) Raylib.DrawMesh(part, flat.Material, xf);
+                drawn++;
+                maxPx = MathF.Max(maxPx, px);
+            }
+        }
+        Rlgl.EnableColorBlend();
+        End3D();
+        Raylib.EndTextureMode();
+        if (drawn == 0) return false;
+
+        radius = (int)MathF.Ceiling(maxPx);
+        Textures.TryGet(mask, out RlTexture maskTex, out _);
+        Raylib.BeginTextureMode(rowsT);
+        Raylib.ClearBackground(RlColor.Blank);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        GpuProgram rp = programs.OutlineRow;
+        Raylib.BeginShaderMode(rp.Shader);
+        rp.Set(rp.Texel, new Vector2(1f / w, 1f / h));
+        rp.Set(rp.Radius, radius);
+        Raylib.DrawTextureRec(maskTex, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    void CompositeOutlines(RenderTexture mask, RenderTexture rows, int w, int h, int radius)
+    {
+        if (!Textures.TryGet(mask, out RlTexture maskTex, out _) || !Textures.TryGet(rows, out RlTexture rowsTex, out _)) return;
+        GpuProgram cp = programs.OutlineColumn;
+        Raylib.BeginShaderMode(cp.Shader);
+        cp.Set(cp.Texel, new Vector2(1f / w, 1f / h));
+        cp.Set(cp.Radius, radius);
+        if (cp.MaskTex >= 0) Raylib.SetShaderValueTexture(cp.Shader, cp.MaskTex, maskTex);
+        Raylib.DrawTextureRec(rowsTex, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    // ---- images ----
+
+    internal void Blit(RenderTexture source, RenderTexture destination, Material? material)
+    {
+        if (ReferenceEquals(source, destination)) { Log.Warning("Graphics.Blit: source and destination are the same texture; skipped."); return; }
+        if (!Textures.TryGet(source, out RlTexture src, out _) || !Textures.TryGetTarget(destination, out RenderTexture2D dst)) return;
+        GpuProgram? p = material is null ? null : programs.ForImage(material.Shader);
+        Raylib.BeginTextureMode(dst);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (p is { Valid: true })
+        {
+            Raylib.BeginShaderMode(p.Shader);
+            p.SetNamed(material!);
+        }
+        Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, destination.Width, destination.Height),
+            Vector2.Zero, 0f, RlColor.White);
+        if (p is { Valid: true }) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Raylib.EndTextureMode();
+    }
+
+    void BlitToScreen(RenderTexture source)
+    {
+        if (!Textures.TryGet(source, out RlTexture src, out _)) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(src, new Rectangle(0, 0, src.Width, -src.Height), Vector2.Zero, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DrainReleases()
+    {
+        while (GpuReleaseQueue.TryDequeue(out object? asset))
+            if (asset is Rendering.Texture t) Textures.Release(t.Id);
+    }
+
+    internal static RlColor ToRl(Color c)
+    {
+        Color32 b = c.ToColor32();
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var slot in pool.Values) slot.rt.Dispose();
+        pool.Clear();
+        meshes.Dispose();
+        Textures.Dispose();
+        programs.Dispose();
+        if (ReferenceEquals(Active, this)) Active = null;
+    }
+
+    sealed class Blitter(RaylibRenderer owner) : IGraphicsDevice
+    {
+        public void Blit(RenderTexture source, RenderTexture destination, Material? material) => owner.Blit(source, destination, material);
+    }
+}
