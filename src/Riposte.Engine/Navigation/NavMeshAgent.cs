@@ -79,12 +79,33 @@ public sealed class NavMeshAgent : Component
 
     public bool PathPending => false;
 
-    public bool HasPath => hasDestination && path.CornerCount > 1 && path.Status != NavMeshPathStatus.Invalid;
+    public bool HasPath
+    {
+        get
+        {
+            Sync();
+            return hasDestination && path.CornerCount > 1 && path.Status != NavMeshPathStatus.Invalid;
+        }
+    }
 
-    public NavMeshPathStatus PathStatus => hasDestination ? path.Status : NavMeshPathStatus.Invalid;
+    public NavMeshPathStatus PathStatus
+    {
+        get
+        {
+            Sync();
+            return hasDestination ? path.Status : NavMeshPathStatus.Invalid;
+        }
+    }
 
     /// <summary>The current path (read only; reused when the agent re-plans).</summary>
-    public NavMeshPath Path => path;
+    public NavMeshPath Path
+    {
+        get
+        {
+            Sync();
+            return path;
+        }
+    }
 
     /// <summary>The corner the agent is heading for now.</summary>
     public Vector3 SteeringTarget => HasPath ? path[Math.Min(corner, path.CornerCount - 1)] : nextPosition;

@@ -391,5 +391,33 @@ public static class NavMeshBuilder
         d.PortalTarget = target.ToArray(); d.PortalSide = side.ToArray();
         d.PortalLo = plo.ToArray(); d.PortalHi = phi.ToArray();
         d.PortalYLo = ylo.ToArray(); d.PortalYHi = yhi.ToArray();
+
+        int n = target.Count;
+        d.PortalLeft = new Vector3[n];
+        d.PortalRight = new Vector3[n];
+        float cs = d.Cs;
+        for (int r = 0; r < rects; r++)
+            for (int k = start[r]; k < start[r + 1]; k++)
+            {
+                int sd = d.PortalSide[k];
+                float a = d.PortalLo[k] * cs, b = (d.PortalHi[k] + 1) * cs;
+                Vector3 pa, pb;
+                if (sd == 0 || sd == 2)
+                {
+                    float x = d.OriginX + (sd == 0 ? d.RectX0[r] : d.RectX1[r] + 1) * cs;
+                    pa = new Vector3(x, d.PortalYLo[k], d.OriginZ + a);
+                    pb = new Vector3(x, d.PortalYHi[k], d.OriginZ + b);
+                }
+                else
+                {
+                    float z = d.OriginZ + (sd == 3 ? d.RectZ0[r] : d.RectZ1[r] + 1) * cs;
+                    pa = new Vector3(d.OriginX + a, d.PortalYLo[k], z);
+                    pb = new Vector3(d.OriginX + b, d.PortalYHi[k], z);
+                }
+                // Looking out of the region, "right" is the clockwise end seen from above (+x right, +z forward).
+                bool lowIsRight = sd == 2 || sd == 3;
+                d.PortalRight[k] = lowIsRight ? pa : pb;
+                d.PortalLeft[k] = lowIsRight ? pb : pa;
+            }
     }
 }

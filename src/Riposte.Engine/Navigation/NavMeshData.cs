@@ -32,6 +32,7 @@ public sealed class NavMeshData
     internal byte[] PortalSide = [];
     internal int[] PortalLo = [], PortalHi = [];
     internal float[] PortalYLo = [], PortalYHi = [];
+    internal Vector3[] PortalLeft = [], PortalRight = [];   // world end points, seen looking out of the owning region
 
     internal NavMeshData(NavMeshBuildSettings settings) { Settings = settings; }
 

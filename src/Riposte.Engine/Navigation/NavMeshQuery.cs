@@ -276,52 +276,18 @@ public sealed class NavMeshQuery
         return best;
     }
 
-    /// <summary>World end points of a portal: the line between the regions, with heights of the far side.</summary>
     void PortalEnds(int k, out Vector3 l, out Vector3 r)
     {
-        int from = FindPortalOwner(k);
-        float cs = d.Cs;
-        int side = d.PortalSide[k];
-        float a = d.PortalLo[k] * cs, b = (d.PortalHi[k] + 1) * cs;
-        Vector3 pa, pb;
-        if (side == 0 || side == 2)
-        {
-            float x = d.OriginX + (side == 0 ? d.RectX0[from] : d.RectX1[from] + 1) * cs;
-            pa = new Vector3(x, d.PortalYLo[k], d.OriginZ + a);
-            pb = new Vector3(x, d.PortalYHi[k], d.OriginZ + b);
-        }
-        else
-        {
-            float z = d.OriginZ + (side == 3 ? d.RectZ0[from] : d.RectZ1[from] + 1) * cs;
-            pa = new Vector3(d.OriginX + a, d.PortalYLo[k], z);
-            pb = new Vector3(d.OriginX + b, d.PortalYHi[k], z);
-        }
-        // Facing out of the region, "right" is the end on the clockwise side seen from above.
-        if (side == 2 || side == 3) { r = pa; l = pb; }
-        else { r = pb; l = pa; }
+        l = d.PortalLeft[k];
+        r = d.PortalRight[k];
     }
 
     Vector3 EntryPoint(int k, Vector3 from)
     {
-        PortalEnds(k, out Vector3 a, out Vector3 b);
-        Vector3 ab = b - a;
+        Vector3 a = d.PortalLeft[k], ab = d.PortalRight[k] - a;
         float len2 = ab.X * ab.X + ab.Z * ab.Z;
         float t = len2 > 0 ? Math.Clamp(((from.X - a.X) * ab.X + (from.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
         return a + ab * t;
-    }
-
-    int FindPortalOwner(int k)
-    {
-        // Portals are stored by region in order; a binary search over the starts finds the owner.
-        int[] start = d.RectPortalStart;
-        int lo = 0, hi = d.RectCount - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (start[mid] <= k) lo = mid;
-            else hi = mid - 1;
-        }
-        return lo;
     }
 
     static float TriArea2(Vector3 a, Vector3 b, Vector3 c)

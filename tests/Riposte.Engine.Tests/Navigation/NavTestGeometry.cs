@@ -29,6 +29,14 @@ internal static class NavTestGeometry
 
     public static NavMeshData Build(params NavMeshBuildSource[] sources) => NavMeshBuilder.Build(sources, NavMeshBuildSettings.Default);
 
+    /// <summary>Distance, seen from above, from a point to a box footprint (negative inside).</summary>
+    public static float DistanceToBox(Vector3 p, float cx, float cz, float halfX, float halfZ)
+    {
+        float dx = MathF.Abs(p.X - cx) - halfX, dz = MathF.Abs(p.Z - cz) - halfZ;
+        if (dx <= 0 && dz <= 0) return MathF.Max(dx, dz);
+        return MathF.Sqrt(MathF.Max(dx, 0) * MathF.Max(dx, 0) + MathF.Max(dz, 0) * MathF.Max(dz, 0));
+    }
+
     /// <summary>Closest distance, seen from above, from a polyline to a box footprint (negative inside).</summary>
     public static float ClearanceFromBox(ReadOnlySpan<Vector3> corners, float cx, float cz, float halfX, float halfZ)
     {
@@ -39,11 +47,7 @@ internal static class NavTestGeometry
             int steps = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.02f));
             for (int k = 0; k <= steps; k++)
             {
-                Vector3 p = Vector3.Lerp(a, b, k / (float)steps);
-                float dx = MathF.Abs(p.X - cx) - halfX, dz = MathF.Abs(p.Z - cz) - halfZ;
-                float outside = MathF.Sqrt(MathF.Max(dx, 0) * MathF.Max(dx, 0) + MathF.Max(dz, 0) * MathF.Max(dz, 0));
-                float d = dx <= 0 && dz <= 0 ? MathF.Max(dx, dz) : outside;
-                best = MathF.Min(best, d);
+                best = MathF.Min(best, DistanceToBox(Vector3.Lerp(a, b, k / (float)steps), cx, cz, halfX, halfZ));
             }
         }
         return best;
