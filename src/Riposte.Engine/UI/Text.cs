@@ -1,0 +1,119 @@
+using Riposte.Engine.Core;
+
+namespace Riposte.Engine.UI;
+
+/// <summary>A text label: rich-text tags, alignment, wrapping, Latin and CJK glyphs.</summary>
+public sealed class Text : Graphic
+{
+    string value = "";
+    float fontSize = 14;
+    TextAnchor alignment = TextAnchor.UpperLeft;
+    bool bold, richText = true;
+    HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    float lineSpacing = 1f;
+
+    [NonSerialized] TextLayout? layout;
+    [NonSerialized] bool parsed;
+    [NonSerialized] string? arrangedText;
+    [NonSerialized] float arrangedWidth = float.NaN, arrangedHeight = float.NaN;
+    [NonSerialized] int arrangedMeasurer = -1;
+    [NonSerialized] ITextMeasurer? arrangedWith;
+    [NonSerialized] int version;
+    [NonSerialized] internal InputField? caretOwner;
+
+    /// <summary>The string shown (with tags when <see cref="RichText"/> is on).</summary>
+    public string Value
+    {
+        get => value;
+        set
+        {
+            value ??= "";
+            if (string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            this.value = value;
+            Changed();
+        }
+    }
+
+    public float FontSize { get => fontSize; set { value = MathF.Max(1f, value); if (fontSize != value) { fontSize = value; Changed(); } } }
+    public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; Changed(); } } }
+    public bool Bold { get => bold; set { if (bold != value) { bold = value; Changed(); } } }
+    public bool RichText { get => richText; set { if (richText != value) { richText = value; Changed(); } } }
+    public HorizontalWrapMode HorizontalOverflow { get => horizontalOverflow; set { if (horizontalOverflow != value) { horizontalOverflow = value; Changed(); } } }
+    public VerticalWrapMode VerticalOverflow { get => verticalOverflow; set { if (verticalOverflow != value) { verticalOverflow = value; Changed(); } } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; Changed(); } } }
+
+    /// <summary>The input field editing through this label (the renderer draws its caret and selection).</summary>
+    public InputField? CaretOwner => caretOwner;
+
+    /// <summary>Bumped on every change of text or style (the renderer keys caches on it).</summary>
+    public int Version => version;
+
+    void Changed()
+    {
+        parsed = false;
+        arrangedText = null;
+        version++;
+        SetLayoutDirty();
+    }
+
+    TextLayout Parsed()
+    {
+        layout ??= new TextLayout();
+        if (!parsed)
+        {
+            layout.Parse(value, richText, fontSize, bold);
+            parsed = true;
+            arrangedText = null;
+        }
+        return layout;
+    }
+
+    ITextMeasurer Measurer => owner is null ? ApproxTextMeasurer.Instance : UiSystem.Of(World).Measurer;
+
+    /// <summary>The glyphs placed in the current rectangle (laid out again only when text, style, size or metrics changed).</summary>
+    public TextLayout GetLayout()
+    {
+        Rect r = RectTransform.Rect;
+        return Arranged(r.Width, r.Height);
+    }
+
+    TextLayout Arranged(float width, float height)
+    {
+        TextLayout l = Parsed();
+        ITextMeasurer m = Measurer;
+        if (ReferenceEquals(arrangedText, value) && arrangedWidth == width && arrangedHeight == height
+            && ReferenceEquals(arrangedWith, m) && arrangedMeasurer == m.Version) return l;
+        l.Arrange(m, width, horizontalOverflow == HorizontalWrapMode.Wrap, width, height, alignment, lineSpacing,
+            verticalOverflow == VerticalWrapMode.Truncate);
+        arrangedText = value;
+        arrangedWidth = width;
+        arrangedHeight = height;
+        arrangedWith = m;
+        arrangedMeasurer = m.Version;
+        return l;
+    }
+
+    /// <summary>Width of the text on one line (explicit line breaks aside).</summary>
+    public float PreferredWidth => Parsed().MeasureUnwrapped(Measurer);
+
+    /// <summary>Height of the text wrapped at the current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            Rect r = RectTransform.Rect;
+            return Arranged(r.Width, r.Height).Height;
+        }
+    }
+
+    internal override void GetLayoutSizes(int axis, float width, out float min, out float preferred, out float flexible)
+    {
+        min = 0;
+        flexible = -1;
+        if (axis == 0) preferred = Parsed().MeasureUnwrapped(Measurer);
+        else preferred = Arranged(width, RectTransform.rect.Height).Height;
+    }
+
+    public override string ToString() => $"{base.ToString()} \"{value}\"";
+}

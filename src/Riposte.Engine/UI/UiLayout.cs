@@ -1,0 +1,232 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Rendering;
+
+namespace Riposte.Engine.UI;
+
+/// <summary>
+/// The layout pass of one canvas: sizes bottom-up then top-down, x before y (text heights need their widths), then
+/// positions, screen matrices, group alpha, clipping and the draw list. Allocation-free after warm-up.
+/// </summary>
+internal sealed class UiLayout
+{
+    readonly List<List<RectTransform>> childLists = new();
+    readonly List<Graphic> graphics = new();
+
+    /// <summary>Size along an axis from the anchors and size delta (the parent's size from the current pass).</summary>
+    internal static float CurrentSize(RectTransform rt, int axis)
+    {
+        float span = rt.AnchorMax[axis] - rt.AnchorMin[axis];
+        if (span == 0f) return rt.SizeDelta[axis];
+        RectTransform? parent = rt.ParentRectRaw;
+        float parentSize = parent is null ? 0f : parent.rect.Size[axis];
+        return parentSize * span + rt.SizeDelta[axis];
+    }
+
+    public void Layout(Canvas canvas, Vector2 screen)
+    {
+        RectTransform root = canvas.RectTransform;
+        CanvasScaler? scaler = canvas.GameObject.GetComponent<CanvasScaler>();
+        bool world = canvas.RenderMode == RenderMode.WorldSpace;
+        float scale = !world && scaler is not null && scaler.Enabled ? scaler.ComputeScale(screen) : 1f;
+        if (!(scale > 0) || !float.IsFinite(scale)) scale = 1f;
+        canvas.scale = scale;
+
+        Vector2 size = world ? root.SizeDelta : screen / scale;
+        if (!world)
+        {
+            // The root covers the screen; its pivot sits at the screen centre.
+            root.SetDriven(0, 0.5f, 0f, size.X);
+            root.SetDriven(1, 0.5f, 0f, size.Y);
+            root.SetPivotRaw(new Vector2(0.5f, 0.5f));
+        }
+
+        for (int axis = 0; axis < 2; axis++)
+        {
+            CalcSizes(root, axis, 0);
+            SetSizes(root, axis, size[axis], 0, isRoot: true);
+        }
+
+        Place(root, null);
+        if (world)
+        {
+            root.localMatrix = Matrix3x2.Identity;
+        }
+        else
+        {
+            root.localMatrix = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(screen * 0.5f);
+        }
+
+        canvas.drawList.Clear();
+        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: true);
+    }
+
+    /// <summary>Recomputes the screen matrices of a canvas placed anew (world-space canvases, every drawn frame).</summary>
+    public void Reproject(Canvas canvas, Matrix3x2 rootToScreen)
+    {
+        RectTransform root = canvas.RectTransform;
+        root.localMatrix = rootToScreen;
+        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: false);
+    }
+
+    List<RectTransform> Children(RectTransform rt, int depth, bool forLayout)
+    {
+        while (childLists.Count <= depth) childLists.Add(new List<RectTransform>());
+        List<RectTransform> list = childLists[depth];
+        list.Clear();
+        Transform t = rt.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject g = t.GetChild(i).GameObject;
+            if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
+            RectTransform? c = g.GetComponent<RectTransform>();
+            if (c is null || !c.Enabled) continue;
+            if (forLayout && g.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true }) continue;
+            list.Add(c);
+        }
+        return list;
+    }
+
+    static LayoutGroup? GroupOf(RectTransform rt) => rt.GameObject.GetComponent<LayoutGroup>() is { Enabled: true } g ? g : null;
+
+    void CalcSizes(RectTransform rt, int axis, int depth)
+    {
+        // Children first: a group's sizes come from theirs.
+        List<RectTransform> all = Children(rt, depth, forLayout: false);
+        for (int i = 0; i < all.Count; i++) CalcSizes(all[i], axis, depth + 1);
+
+        float min = 0, pref = 0, flex = 0;
+        LayoutGroup? group = GroupOf(rt);
+        if (group is not null)
+        {
+            List<RectTransform> kids = Children(rt, depth, forLayout: true);
+            group.CalcAlongAxis(rt, kids, axis);
+            min = group.TotalMin(axis);
+            pref = group.TotalPreferred(axis);
+            flex = MathF.Max(0, group.TotalFlexible(axis));
+        }
+        else
+        {
+            graphics.Clear();
+            rt.GameObject.GetComponents(graphics);
+            for (int i = 0; i < graphics.Count; i++)
+            {
+                Graphic g = graphics[i];
+                if (!g.Enabled) continue;
+                g.GetLayoutSizes(axis, rt.rect.Width, out float gm, out float gp, out float gf);
+                min = MathF.Max(min, gm);
+                pref = MathF.Max(pref, gp);
+                flex = MathF.Max(flex, gf);
+            }
+        }
+        if (rt.GameObject.GetComponent<LayoutElement>() is { Enabled: true } le)
+        {
+            if (le.Min(axis) >= 0) min = le.Min(axis);
+            if (le.Preferred(axis) >= 0) pref = le.Preferred(axis);
+            if (le.Flexible(axis) >= 0) flex = le.Flexible(axis);
+        }
+        pref = MathF.Max(pref, min);
+        rt.minSize[axis] = min;
+        rt.prefSize[axis] = pref;
+        rt.flexSize[axis] = flex;
+    }
+
+    void SetSizes(RectTransform rt, int axis, float parentSize, int depth, bool isRoot = false)
+    {
+        float size;
+        if (isRoot && rt.GameObject.GetComponent<Canvas>() is { RenderMode: RenderMode.ScreenSpaceOverlay }) size = parentSize;
+        else
+        {
+            float span = rt.AnchorMax[axis] - rt.AnchorMin[axis];
+            if (isRoot) span = 0;
+            if (rt.GameObject.GetComponent<ContentSizeFitter>() is { Enabled: true } fitter && fitter.Fit(axis) != FitMode.Unconstrained)
+            {
+                float want = fitter.Fit(axis) == FitMode.PreferredSize ? rt.prefSize[axis] : rt.minSize[axis];
+                rt.SetSizeDeltaDriven(axis, want - parentSize * span);
+            }
+            size = parentSize * span + rt.SizeDelta[axis];
+        }
+        Rect r = rt.rect;
+        if (axis == 0) r.Width = size; else r.Height = size;
+        rt.rect = r;
+
+        LayoutGroup? group = GroupOf(rt);
+        if (group is not null) group.SetChildrenAlongAxis(rt, Children(rt, depth, forLayout: true), axis, size);
+
+        List<RectTransform> all = Children(rt, depth, forLayout: false);
+        for (int i = 0; i < all.Count; i++) SetSizes(all[i], axis, size, depth + 1);
+    }
+
+    void Place(RectTransform rt, RectTransform? parent)
+    {
+        Rect r = rt.rect;
+        Vector2 pivot = rt.Pivot;
+        rt.rect = new Rect(-pivot.X * r.Width, -pivot.Y * r.Height, r.Width, r.Height);
+
+        Vector2 pos = Vector2.Zero;
+        if (parent is not null)
+        {
+            Rect pr = parent.rect;
+            Vector2 aMin = pr.Min + pr.Size * rt.AnchorMin;
+            Vector2 aMax = pr.Min + pr.Size * rt.AnchorMax;
+            pos = aMin + (aMax - aMin) * pivot + rt.AnchoredPosition;
+        }
+        Transform t = rt.Transform;
+        Quaternion q = t.LocalRotation;
+        Vector3 s = t.LocalScale;
+        Vector3 ex = Vector3.Transform(Vector3.UnitX, q), ey = Vector3.Transform(Vector3.UnitY, q);
+        rt.localMatrix = new Matrix3x2(ex.X * s.X, ex.Y * s.X, ey.X * s.Y, ey.Y * s.Y, pos.X, pos.Y);
+
+        Transform tr = rt.Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
+        {
+            GameObject g = tr.GetChild(i).GameObject;
+            if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
+            if (g.GetComponent<RectTransform>() is { Enabled: true } c) Place(c, rt);
+        }
+    }
+
+    void Finish(Canvas canvas, RectTransform rt, Matrix3x2 parentToScreen, float alpha, bool interactable, bool blocks,
+        bool hasClip, Rect clip, bool rebuild)
+    {
+        GameObject go = rt.GameObject;
+        rt.canvas = canvas;
+        rt.toScreen = rt.localMatrix * parentToScreen;
+        rt.invertible = Matrix3x2.Invert(rt.toScreen, out rt.fromScreen);
+
+        if (go.GetComponent<CanvasGroup>() is { Enabled: true } cg)
+        {
+            if (cg.IgnoreParentGroups) { alpha = cg.Alpha; interactable = cg.Interactable; blocks = cg.BlocksRaycasts; }
+            else { alpha *= cg.Alpha; interactable &= cg.Interactable; blocks &= cg.BlocksRaycasts; }
+        }
+        rt.alpha = alpha;
+        rt.interactable = interactable;
+        rt.blocksRaycasts = blocks;
+        rt.hasClip = hasClip;
+        rt.clip = clip;
+
+        if (rebuild)
+        {
+            graphics.Clear();
+            go.GetComponents(graphics);
+            for (int i = 0; i < graphics.Count; i++)
+                if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
+        }
+
+        if (go.GetComponent<RectMask2D>() is { Enabled: true })
+        {
+            Rect own = rt.ScreenRectRaw();
+            clip = hasClip ? clip.Intersect(own) : own;
+            hasClip = true;
+        }
+
+        Transform tr = rt.Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
+        {
+            GameObject g = tr.GetChild(i).GameObject;
+            if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
+            if (g.GetComponent<RectTransform>() is { Enabled: true } c)
+                Finish(canvas, c, rt.toScreen, alpha, interactable, blocks, hasClip, clip, rebuild);
+        }
+    }
+}

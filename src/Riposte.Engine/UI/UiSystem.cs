@@ -1,0 +1,190 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Rendering;
+
+namespace Riposte.Engine.UI;
+
+/// <summary>Projects a world point to window pixels (origin top-left, y down); false when it is behind the camera.</summary>
+public delegate bool WorldToScreenProjector(World world, Vector3 worldPoint, out Vector2 screenPoint);
+
+/// <summary>
+/// The UI of one world: its canvases, their layout, text metrics and the event system. Layout runs lazily whenever
+/// something changed and a result is read (pointer routing, drawing, rect queries).
+/// </summary>
+public sealed class UiSystem
+{
+    readonly World world;
+    readonly List<Canvas> canvases = new();
+    readonly List<Canvas> drawOrder = new();
+    readonly List<Graphic> fading = new();
+    readonly UiLayout layout = new();
+    ITextMeasurer measurer = ApproxTextMeasurer.Instance;
+    Vector2 laidOutScreen = new(-1, -1);
+    bool dirty = true, inLayout;
+    long registrations;
+    int measurerVersion;
+
+    UiSystem(World world)
+    {
+        this.world = world;
+        if (OverlayFactory is not null) Rendering.ScreenOverlays.Of(world).Add(OverlayFactory(world));
+    }
+
+    public static UiSystem Of(World world) => world.Services.GetOrAdd(() => new UiSystem(world));
+
+    /// <summary>Set by the window backend: makes the overlay that draws this world's canvases.</summary>
+    public static Func<World, IScreenOverlay>? OverlayFactory { get; set; }
+
+    /// <summary>Set by the renderer: places world-space canvases. Without it they are not drawn.</summary>
+    public static WorldToScreenProjector? WorldProjector { get; set; }
+
+    public World World => world;
+
+    /// <summary>Metrics used for text layout; the window backend swaps in the real font's.</summary>
+    public ITextMeasurer Measurer
+    {
+        get => measurer;
+        set
+        {
+            measurer = value ?? ApproxTextMeasurer.Instance;
+            measurerVersion = -1;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Bumped by every layout pass.</summary>
+    public int LayoutVersion { get; private set; }
+
+    /// <summary>The world's event system (created with the first canvas).</summary>
+    public EventSystem? EventSystem { get; internal set; }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public Vector2 ScreenSize => world.Input.ScreenSize;
+
+    public void MarkDirty() => dirty = true;
+
+    internal void Register(Canvas c)
+    {
+        if (canvases.Contains(c)) return;
+        c.registration = registrations++;
+        canvases.Add(c);
+        dirty = true;
+        if (EventSystem is null || EventSystem.IsDestroyed) CreateEventSystem();
+    }
+
+    internal void Unregister(Canvas c)
+    {
+        canvases.Remove(c);
+        drawOrder.Remove(c);
+        dirty = true;
+    }
+
+    void CreateEventSystem()
+    {
+        World? previous = World.HasCurrent ? World.Current : null;
+        world.MakeCurrent();
+        var go = new GameObject("EventSystem", world);
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<EventSystem>();
+        previous?.MakeCurrent();
+    }
+
+    internal void AddFading(Graphic g) { if (!fading.Contains(g)) fading.Add(g); }
+
+    internal void StepFades(float dt)
+    {
+        for (int i = fading.Count - 1; i >= 0; i--)
+        {
+            Graphic g = fading[i];
+            if (g.IsDestroyed || !g.StepTint(dt)) fading.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Brings every canvas's layout up to date (no work when nothing changed).</summary>
+    public void EnsureLayout()
+    {
+        if (inLayout) return;
+        Vector2 screen = world.Input.ScreenSize;
+        if (measurer.Version != measurerVersion) { measurerVersion = measurer.Version; dirty = true; }
+        if (!dirty && screen == laidOutScreen) return;
+        inLayout = true;
+        try
+        {
+            dirty = false;
+            laidOutScreen = screen;
+            SortCanvases();
+            for (int i = 0; i < drawOrder.Count; i++) layout.Layout(drawOrder[i], screen);
+            LayoutVersion++;
+        }
+        finally { inLayout = false; }
+    }
+
+    /// <summary>Root canvases in draw order: world-space ones far to near, then screen ones by sort order.</summary>
+    public IReadOnlyList<Canvas> DrawOrder { get { EnsureLayout(); return drawOrder; } }
+
+    void SortCanvases()
+    {
+        drawOrder.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            drawOrder.Add(c);
+        }
+        SortDrawOrder();
+    }
+
+    void SortDrawOrder()
+    {
+        // Insertion sort: stable, allocation-free, and the list is nearly sorted from frame to frame.
+        for (int i = 1; i < drawOrder.Count; i++)
+        {
+            Canvas c = drawOrder[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, drawOrder[j])) { drawOrder[j + 1] = drawOrder[j]; j--; }
+            drawOrder[j + 1] = c;
+        }
+    }
+
+    static bool Before(Canvas a, Canvas b)
+    {
+        bool wa = a.RenderMode == RenderMode.WorldSpace, wb = b.RenderMode == RenderMode.WorldSpace;
+        if (wa != wb) return wa;
+        if (wa && a.depth != b.depth) return a.depth > b.depth;
+        if (a.SortOrder != b.SortOrder) return a.SortOrder < b.SortOrder;
+        return a.registration < b.registration;
+    }
+
+    /// <summary>Lays out and places world-space canvases for the frame about to be drawn; returns the draw order.</summary>
+    public IReadOnlyList<Canvas> PrepareFrame()
+    {
+        EnsureLayout();
+        bool anyWorld = false;
+        Vector2 screen = world.Input.ScreenSize;
+        for (int i = 0; i < drawOrder.Count; i++)
+        {
+            Canvas c = drawOrder[i];
+            if (c.RenderMode != RenderMode.WorldSpace) continue;
+            anyWorld = true;
+            c.visibleThisFrame = false;
+            WorldToScreenProjector? project = WorldProjector;
+            if (project is null) continue;
+            Transform t = c.Transform;
+            Vector3 p = t.Position;
+            if (!project(world, p, out Vector2 s0)) continue;
+            // Pixels per UI unit: the projected length of the canvas's scaled up axis.
+            Vector3 up = Vector3.UnitY * MathF.Abs(t.LossyScale.Y);
+            if (!project(world, p + up, out Vector2 s1)) continue;
+            float ppu = Vector2.Distance(s0, s1);
+            if (!(ppu > 1e-6f) || !float.IsFinite(ppu)) continue;
+            c.visibleThisFrame = true;
+            c.scale = ppu;
+            c.depth = -ppu;
+            Vector2 ui = new(s0.X, screen.Y - s0.Y);
+            layout.Reproject(c, Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(ui));
+        }
+        if (anyWorld) SortDrawOrder();
+        return drawOrder;
+    }
+}
