@@ -138,7 +138,7 @@ public static class ClipSynth
     {
         var s = new Synth(name, 0.28f);
         s.Click(0.0f, 0.7f, 4200f);
-        s.NoiseBand(0.02f, 0.09f, 900f, 3500f, 0.35f);
+        s.NoiseBand(0.02f, 0.09f, 900f, 3500f, 0.15f);
         s.Click(0.11f, 0.5f, 2600f);
         s.Ring(0.11f, 0.12f, 1850f, 0.15f, 0.03f);
         return s.Finish(0.7f);
@@ -147,7 +147,7 @@ public static class ClipSynth
     static float[] MagIn(string name)
     {
         var s = new Synth(name, 0.32f);
-        s.NoiseBand(0.0f, 0.1f, 700f, 3000f, 0.3f);
+        s.NoiseBand(0.0f, 0.1f, 700f, 3000f, 0.12f);
         s.Click(0.1f, 1f, 3800f);
         s.SineSweep(0.1f, 0.08f, 220f, 120f, 0.5f, 0.02f);
         s.Ring(0.1f, 0.2f, 2300f, 0.2f, 0.04f);
@@ -159,7 +159,7 @@ public static class ClipSynth
         var s = new Synth(name, 0.5f);
         s.Click(0.0f, 0.9f, 3300f);
         s.Ring(0.0f, 0.15f, 2450f, 0.25f, 0.03f);
-        s.NoiseBand(0.02f, 0.12f, 1200f, 4000f, 0.25f);
+        s.NoiseBand(0.02f, 0.12f, 1200f, 4000f, 0.1f);
         s.Click(0.26f, 1f, 3000f);
         s.Ring(0.26f, 0.2f, 2050f, 0.3f, 0.04f);
         s.SineSweep(0.26f, 0.08f, 260f, 140f, 0.4f, 0.02f);
@@ -169,7 +169,7 @@ public static class ClipSynth
     static float[] ShellInsert(string name)
     {
         var s = new Synth(name, 0.22f);
-        s.NoiseBand(0.0f, 0.06f, 600f, 2500f, 0.3f);
+        s.NoiseBand(0.0f, 0.06f, 600f, 2500f, 0.12f);
         s.Click(0.06f, 0.8f, 2200f);
         s.SineSweep(0.06f, 0.07f, 300f, 160f, 0.5f, 0.018f);
         return s.Finish(0.7f);
@@ -178,7 +178,7 @@ public static class ClipSynth
     static float[] Draw(string name)
     {
         var s = new Synth(name, 0.42f);
-        s.NoiseBand(0.0f, 0.2f, 500f, 2000f, 0.25f);
+        s.NoiseBand(0.0f, 0.2f, 500f, 2000f, 0.1f);
         s.Click(0.22f, 0.8f, 3500f);
         s.Ring(0.22f, 0.18f, 2700f, 0.2f, 0.035f);
         return s.Finish(0.7f);
@@ -425,7 +425,8 @@ public static class ClipSynth
                 float u = t / seconds;
                 float f = fromHz * MathF.Pow(toHz / fromHz, u);
                 phase += f / SampleRate;
-                buf[i] += MathF.Sin((float)(phase * 2 * Math.PI)) * gain * Exp(t, tau) * Attack(t, 0.001f);
+                float release = Math.Min(1f, (b - i) / (SampleRate * 0.006f));   // no click where the tone is cut
+                buf[i] += MathF.Sin((float)(phase * 2 * Math.PI)) * gain * Exp(t, tau) * Attack(t, 0.001f) * release;
             }
         }
 
@@ -447,14 +448,16 @@ public static class ClipSynth
         /// <summary>Band-limited noise under a rise-and-fall envelope.</summary>
         public void NoiseBand(float at, float seconds, float lowHz, float highHz, float gain)
         {
+            // Two low-pass stages: one alone leaves too much hiss above the band.
             var lp = new OnePole(highHz);
+            var lp2 = new OnePole(highHz);
             var hp = new OnePole(lowHz);
             int a = Index(at), b = Index(at + seconds);
             for (int i = a; i < b; i++)
             {
                 float u = (i - a) / (float)Math.Max(1, b - a);
                 float env = MathF.Sin(MathF.PI * MathF.Sqrt(u));
-                buf[i] += hp.High(lp.Low(Noise())) * gain * env * 2f;
+                buf[i] += hp.High(lp2.Low(lp.Low(Noise()))) * gain * env * 2.5f;
             }
         }
 
