@@ -110,8 +110,8 @@ public static class Program
             if (!world.Scenes.Exists(scene))
             {
                 if (o.Scene is not null) return Usage(stderr, $"Unknown scene '{scene}' (--list-scenes prints the names).");
-                Log.Warning($"The default scene '{DefaultScene}' is not registered; starting in '{EmptyScene.Name}'.");
-                scene = EmptyScene.Name;
+                scene = FallbackScene(world.Scenes);
+                Log.Warning($"The default scene '{DefaultScene}' is not registered; starting in '{scene}'.");
             }
 
             Log.Info($"Starting scene '{scene}' (seed {o.Seed}, {(window ? "window" : "headless")}).");
@@ -147,6 +147,14 @@ public static class Program
             world?.Dispose();
             win?.Dispose();
         }
+    }
+
+    // Any real scene beats the empty one.
+    static string FallbackScene(SceneManager scenes)
+    {
+        foreach (string name in scenes.Names)
+            if (name != EmptyScene.Name) return name;
+        return EmptyScene.Name;
     }
 
     static int Usage(TextWriter stderr, string message)

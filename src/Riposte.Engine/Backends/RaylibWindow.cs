@@ -15,7 +15,7 @@ public sealed class RaylibWindow : IDisposable
     const float MaxFrameTime = 0.25f;
 
     readonly World world;
-    readonly IFrameRenderer renderer;
+    readonly RaylibRenderer renderer;
     int appliedTargetFps = int.MinValue;
     bool firstFrame = true;
 
@@ -33,7 +33,7 @@ public sealed class RaylibWindow : IDisposable
 
         Input = new RaylibInputFeed(world);
         world.Input.AddFeed(Input);
-        renderer = new WindowPlaceholderRenderer();
+        renderer = new RaylibRenderer();
         world.Renderer = renderer;
         AudioDevice.TryStart(world);   // null without sound hardware; closed with the world
     }
@@ -110,7 +110,7 @@ public sealed class RaylibWindow : IDisposable
         IsDisposed = true;
         world.Input.RemoveFeed(Input);
         if (ReferenceEquals(world.Renderer, renderer)) world.Renderer = null;
-        (renderer as IDisposable)?.Dispose();
+        renderer.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Riposte.Engine.Physics;
 
 namespace Riposte.Engine.Core;
 
@@ -12,7 +13,6 @@ namespace Riposte.Engine.Core;
 public static class StateDump
 {
     static readonly Dictionary<Type, Member[]> MembersByType = new();
-    static readonly Dictionary<Type, PropertyInfo?> VelocityByType = new();
     static readonly object Gate = new();
 
     static readonly JsonWriterOptions WriterOptions = new()
@@ -119,43 +119,16 @@ public static class StateDump
         foreach (Transform child in t.Children) WriteObject(w, child.GameObject, path, seenPaths);
     }
 
-    // ---- velocity ----
-
-    // The physics body is found by name so this file does not depend on the physics layer's types.
     static bool TryGetVelocity(GameObject g, out Vector3 velocity)
     {
-        foreach (Component c in g.Components)
+        Rigidbody? body = g.GetComponent<Rigidbody>();
+        if (body is null || body.IsDestroyed)
         {
-            if (c.IsDestroyed) continue;
-            PropertyInfo? p = VelocityProperty(c.GetType());
-            if (p is null) continue;
-            try
-            {
-                velocity = (Vector3)p.GetValue(c)!;
-                return true;
-            }
-            catch (TargetInvocationException) { }
+            velocity = default;
+            return false;
         }
-        velocity = default;
-        return false;
-    }
-
-    static PropertyInfo? VelocityProperty(Type type)
-    {
-        lock (Gate)
-        {
-            if (VelocityByType.TryGetValue(type, out PropertyInfo? p)) return p;
-            p = null;
-            for (Type? t = type; t is not null && t != typeof(Component); t = t.BaseType)
-                if (t.Name == "Rigidbody")
-                {
-                    PropertyInfo? v = type.GetProperty("Velocity", BindingFlags.Public | BindingFlags.Instance);
-                    if (v is not null && v.PropertyType == typeof(Vector3) && v.GetMethod is not null && v.GetIndexParameters().Length == 0) p = v;
-                    break;
-                }
-            VelocityByType[type] = p;
-            return p;
-        }
+        velocity = body.Velocity;
+        return true;
     }
 
     // ---- component members ----

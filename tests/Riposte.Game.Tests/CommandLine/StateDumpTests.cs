@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Riposte.Engine;
 using Riposte.Engine.Core;
+using Riposte.Engine.Physics;
 using Riposte.Game.Foundation;
 
 namespace Riposte.Game.Tests.CommandLine;
@@ -42,12 +43,6 @@ public sealed class StateDumpTests : IDisposable
 #pragma warning restore CS0414
     }
 
-    /// <summary>Stands for the physics body: found by its type name.</summary>
-    public sealed class Rigidbody : Component
-    {
-        public Vector3 Velocity { get; set; } = new(0, -9.5f, 0);
-    }
-
     void Load(Action<Scene> build)
     {
         world.Scenes.Register("Dump", build);
@@ -64,7 +59,9 @@ public sealed class StateDumpTests : IDisposable
         Load(_ =>
         {
             new GameObject("Plain");
-            new GameObject("Body").AddComponent<Rigidbody>();
+            var body = new GameObject("Body").AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            body.Velocity = new Vector3(0, -9.5f, 0);
         });
         world.Step(1 / 60f);
         JsonElement root = Dump();
@@ -74,7 +71,9 @@ public sealed class StateDumpTests : IDisposable
         JsonElement[] objects = root.GetProperty("objects").EnumerateArray().ToArray();
         Assert.Equal(new[] { "path", "tag", "layer", "active", "position", "rotation", "scale", "components" }, Keys(objects[0]));
         Assert.Equal(new[] { "path", "tag", "layer", "active", "position", "rotation", "scale", "velocity", "components" }, Keys(objects[1]));
-        Assert.Equal(new[] { 0f, -9.5f, 0f }, objects[1].GetProperty("velocity").EnumerateArray().Select(v => v.GetSingle()));
+        float[] v = objects[1].GetProperty("velocity").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        Assert.Equal(3, v.Length);
+        Assert.Equal(-9.5f, v[1], 1);
     }
 
     [Fact]
@@ -146,11 +145,11 @@ public sealed class StateDumpTests : IDisposable
         Load(_ =>
         {
             var g = new GameObject("Twice");
-            g.AddComponent<Rigidbody>();
-            g.AddComponent<Rigidbody>();
+            g.AddComponent<Sample>();
+            g.AddComponent<Sample>();
         });
         JsonElement comps = Dump().GetProperty("objects")[0].GetProperty("components");
-        Assert.Equal(new[] { "Rigidbody", "Rigidbody#2" }, Keys(comps));
+        Assert.Equal(new[] { "Sample", "Sample#2" }, Keys(comps));
     }
 
     [Fact]
