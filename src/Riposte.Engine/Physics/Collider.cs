@@ -11,6 +11,7 @@ namespace Riposte.Engine.Physics;
 public abstract class Collider : Component, ITransformListener, ILayerListener, IDestroyHook
 {
     bool isTrigger;
+    float friction = 0.2f;
 
     // Runtime state, never copied with the object.
     [NonSerialized] internal PhysicsBody? home;
@@ -36,6 +37,18 @@ public abstract class Collider : Component, ITransformListener, ILayerListener, 
             if (isTrigger == value) return;
             isTrigger = value;
             ShapeChanged();
+        }
+    }
+
+    /// <summary>Contact friction of static geometry (a collider without a rigidbody; default 0.2). A touching pair uses
+    /// the larger of its two values; a rigidbody's own colliders use <see cref="Rigidbody.Friction"/>.</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction;
+            if (home is { Owner: null } h) h.Body.Friction = friction;
         }
     }
 

@@ -437,6 +437,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         RigidBody b = jw.CreateRigidBody();
         b.MotionType = MotionType.Static;
+        b.Friction = c.Friction;
         b.Position = c.Transform.Position;
         b.Orientation = c.Transform.Rotation;
         return new PhysicsBody(b, null, c);
@@ -540,6 +541,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.Damping = (StepDamping(rb.Drag), StepDamping(rb.AngularDrag));
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         b.EnableCcd = rb.ContinuousDetection;
+        b.Friction = rb.Friction;
     }
 
     /// <summary>Jitter damps per step; drag is per second: v *= 1 / (1 + drag * dt).</summary>

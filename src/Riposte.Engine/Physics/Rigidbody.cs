@@ -19,6 +19,7 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
     bool isKinematic;
     bool freezeRotation;
     bool continuousDetection;
+    float friction = 0.2f;
 
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal bool queued;
@@ -106,6 +107,13 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
     {
         get => continuousDetection;
         set { continuousDetection = value; if (body is not null) Physics.ApplySettings(this); }
+    }
+
+    /// <summary>Contact friction of the body (default 0.2); a touching pair uses the larger of its two values.</summary>
+    public float Friction
+    {
+        get => friction;
+        set { friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction; if (body is not null) Physics.ApplySettings(this); }
     }
 
     public Vector3 Velocity
