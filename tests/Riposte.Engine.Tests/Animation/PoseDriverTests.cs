@@ -98,4 +98,23 @@ public sealed class PoseDriverTests : IDisposable
         Near(Vector3.UnitY, anim.Transform.LocalPosition);   // an empty path is the root itself
         Near(GunRest, gun.LocalPosition);
     }
+
+    [Fact]
+    public void Steady_animating_and_posing_allocate_nothing()
+    {
+        anim.AddStateEvent("reload", 0.5f, () => { });
+        void Frame(int i)
+        {
+            if (i % 50 == 0) anim.Play("reload");
+            if (i % 50 == 25) anim.CrossFade("lowered", 0.2f);
+            anim.Update(1 / 60f);
+            AnimatorStateInfo info = anim.GetCurrentStateInfo(0);
+            _ = info.IsName("reload") || info.IsTag("Reload") || anim.IsInTransition(0);
+            driver.Apply();
+        }
+        for (int i = 0; i < 300; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

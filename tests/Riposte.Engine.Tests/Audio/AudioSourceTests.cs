@@ -282,4 +282,26 @@ public sealed class AudioSourceTests : IDisposable
         Assert.True(go.IsDestroyed);
         Assert.Equal(0, audio.VoiceCount);
     }
+
+    [Fact]
+    public void Steady_playing_and_mixing_allocate_nothing()
+    {
+        new GameObject("ears", world).AddComponent<AudioListener>();
+        var s = Source();
+        s.SpatialBlend = 1f;
+        s.Loop = true;
+        var buf = new float[2 * 735];
+        void Frame()
+        {
+            s.PlayOneShot(second, 0.5f);
+            if (!s.IsPlaying) s.Play();
+            audio.Mix(buf, 44100);
+            audio.Advance(1 / 60f);
+            _ = s.EffectiveVolume + s.Time;
+        }
+        for (int i = 0; i < 300; i++) Frame();   // warm up, and fill the voice pool
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
