@@ -55,6 +55,9 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The listener that 3D sources are heard from: the last one enabled. None: 3D sources are heard as 2D.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
 
+    /// <summary>Most voices at once; a new one ends the voice nearest its end (loops last).</summary>
+    public int MaxVoices { get; set; } = 64;
+
     /// <summary>Voices alive, paused ones included.</summary>
     public int VoiceCount => voices.Count;
 
@@ -187,6 +190,7 @@ public sealed class AudioSystem : IDisposable
 
     internal AudioVoice StartVoice(AudioSource source, AudioClip clip, bool main, float volumeScale)
     {
+        if (voices.Count >= Math.Max(1, MaxVoices)) StealVoice();
         AudioVoice v = pool.Count > 0 ? pool.Pop() : new AudioVoice();
         v.Clip = clip;
         v.Source = source;
@@ -197,6 +201,27 @@ public sealed class AudioSystem : IDisposable
         v.Active = true;
         voices.Add(v);
         return v;
+    }
+
+    /// <summary>Ends the voice nearest its end, sparing loops while anything else can go.</summary>
+    void StealVoice()
+    {
+        int best = -1;
+        double bestLeft = double.MaxValue;
+        bool bestLoops = true;
+        for (int i = 0; i < voices.Count; i++)
+        {
+            AudioVoice v = voices[i];
+            bool loops = v.Loop;
+            double left = (v.Clip.SampleCount - v.Position) / v.Clip.SampleRate;
+            if (best < 0 || (bestLoops && !loops) || (loops == bestLoops && left < bestLeft))
+            {
+                best = i;
+                bestLeft = left;
+                bestLoops = loops;
+            }
+        }
+        if (best >= 0) RemoveAt(best);
     }
 
     internal void StopVoice(AudioVoice v)

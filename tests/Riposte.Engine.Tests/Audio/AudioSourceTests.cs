@@ -70,6 +70,26 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Past_the_voice_limit_the_voice_nearest_its_end_gives_way_and_loops_stay()
+    {
+        audio.MaxVoices = 3;
+        var loop = Source("loop");
+        loop.Loop = true;
+        loop.Play();
+        var s = Source();
+        s.PlayOneShot(second);
+        Run(0.5f);
+        s.PlayOneShot(second);
+        Run(0.2f);
+        s.PlayOneShot(second);   // the first shot (0.3 s left) goes
+        Assert.Equal(3, audio.VoiceCount);
+        Assert.Equal(2, s.VoiceCount);
+        Assert.True(loop.IsPlaying);
+        Run(0.85f);
+        Assert.Equal(1, s.VoiceCount);   // the second shot ended on time; the last one is still on
+    }
+
+    [Fact]
     public void Pause_keeps_the_position_and_UnPause_continues_from_it()
     {
         var s = Source();
