@@ -55,22 +55,38 @@ public sealed class NavMeshData
 
     internal int RectCount => RectX0.Length;
 
-    /// <summary>Appends one quad per walkable cell, raised by <paramref name="lift"/> (for drawing the surface).</summary>
+    /// <summary>Appends triangles covering the walkable surface, raised by <paramref name="lift"/> (for drawing it):
+    /// one quad per flat region, one per cell where a region slopes.</summary>
     public void AppendDebugMesh(List<Vector3> positions, List<int> indices, float lift = 0.03f)
     {
-        for (int s = 0; s < SpanY.Length; s++)
+        for (int r = 0; r < RectX0.Length; r++)
         {
-            int col = SpanCol[s];
-            int x = col % Width, z = col / Width;
-            float x0 = OriginX + x * Cs, z0 = OriginZ + z * Cs, y = SpanY[s] + lift;
-            int b = positions.Count;
-            positions.Add(new Vector3(x0, y, z0));
-            positions.Add(new Vector3(x0, y, z0 + Cs));
-            positions.Add(new Vector3(x0 + Cs, y, z0 + Cs));
-            positions.Add(new Vector3(x0 + Cs, y, z0));
-            indices.Add(b); indices.Add(b + 1); indices.Add(b + 2);
-            indices.Add(b); indices.Add(b + 2); indices.Add(b + 3);
+            if (RectMaxY[r] - RectMinY[r] < 1e-3f)
+            {
+                Quad(positions, indices, OriginX + RectX0[r] * Cs, OriginZ + RectZ0[r] * Cs,
+                    OriginX + (RectX1[r] + 1) * Cs, OriginZ + (RectZ1[r] + 1) * Cs, RectMaxY[r] + lift);
+                continue;
+            }
+            for (int z = RectZ0[r]; z <= RectZ1[r]; z++)
+                for (int x = RectX0[r]; x <= RectX1[r]; x++)
+                {
+                    int s = SpanInRect(x, z, r);
+                    if (s < 0) continue;
+                    float x0 = OriginX + x * Cs, z0 = OriginZ + z * Cs;
+                    Quad(positions, indices, x0, z0, x0 + Cs, z0 + Cs, SpanY[s] + lift);
+                }
         }
+    }
+
+    static void Quad(List<Vector3> positions, List<int> indices, float x0, float z0, float x1, float z1, float y)
+    {
+        int b = positions.Count;
+        positions.Add(new Vector3(x0, y, z0));
+        positions.Add(new Vector3(x0, y, z1));
+        positions.Add(new Vector3(x1, y, z1));
+        positions.Add(new Vector3(x1, y, z0));
+        indices.Add(b); indices.Add(b + 1); indices.Add(b + 2);
+        indices.Add(b); indices.Add(b + 2); indices.Add(b + 3);
     }
 
     /// <summary>Appends the outline of every region as line segment pairs (for drawing with lines).</summary>

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Input;
+using Riposte.Engine.Navigation;
+using Riposte.Engine.Physics;
+using Riposte.Engine.Rendering;
+
+namespace Riposte.Demos;
+
+/// <summary>Orbiting view of the navigation demo. Left click sends every agent to the clicked point; B drops a block
+/// at a random place and rebuilds the surface in the background; arrows or right-drag turn the view, the wheel zooms.</summary>
+public sealed class NavDemoControls : Component
+{
+    public float Yaw = 15f;
+    public float Pitch = 48f;
+    public float Distance = 38f;
+    public Vector3 Focus = new(0, 0, 2);
+    public float TurnSpeed = 60f;
+
+    /// <summary>Seconds after the start at which a block is dropped automatically, to show a rebuild under moving agents.</summary>
+    public float AutoDropAt = 2.5f;
+
+    public int Dropped;
+
+    [NonSerialized] bool autoDropped;
+    [NonSerialized] NavMeshBuildOperation? rebuild;
+
+    protected override void Update()
+    {
+        InputDevices input = World.Input;
+        float dt = World.Time.UnscaledDeltaTime;
+        if (input.IsKeyDown(Key.Left)) Yaw -= TurnSpeed * dt;
+        if (input.IsKeyDown(Key.Right)) Yaw += TurnSpeed * dt;
+        if (input.IsKeyDown(Key.Up)) Pitch = Math.Clamp(Pitch + TurnSpeed * dt, 10f, 85f);
+        if (input.IsKeyDown(Key.Down)) Pitch = Math.Clamp(Pitch - TurnSpeed * dt, 10f, 85f);
+        if (input.IsButtonDown(MouseButton.Right))
+        {
+            Yaw += input.MouseDelta.X * 0.3f;
+            Pitch = Math.Clamp(Pitch + input.MouseDelta.Y * 0.3f, 10f, 85f);
+        }
+        Distance = Math.Clamp(Distance - input.Wheel.Y * 2f, 8f, 80f);
+
+        Quaternion rot = MathUtil.Euler(Pitch, Yaw, 0);
+        Transform.SetPositionAndRotation(Focus - Vector3.Transform(Vector3.UnitZ, rot) * Distance, rot);
+
+        if (input.IsButtonPressed(MouseButton.Left)) SendAgentsToClick(input.MousePosition);
+        if (input.IsKeyPressed(Key.B) || (!autoDropped && World.Time.Time >= AutoDropAt))
+        {
+            autoDropped = true;
+            DropBlock();
+        }
+    }
+
+    void SendAgentsToClick(Vector2 mouse)
+    {
+        Camera? cam = GetComponent<Camera>();
+        if (cam is null) return;
+        // Pointer positions count from the top; screen rays count from the bottom.
+        Ray ray = cam.ScreenPointToRay(new Vector2(mouse.X, cam.PixelHeight - mouse.Y));
+        if (!Physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit, 500f)) return;
+        foreach (NavDemoWalker w in World.FindComponents<NavDemoWalker>()) w.GoTo(hit.Point);
+    }
+
+    void DropBlock()
+    {
+        if (rebuild is { IsDone: false }) return;
+        Dropped++;
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            var p = new Vector3((float)(World.Random.NextDouble() * 24 - 14), 0, (float)(World.Random.NextDouble() * 20 - 12));
+            if (!NavMesh.SamplePosition(p, 0.5f, out _)) continue;
+            NavDemo.Solid($"Dropped Block {Dropped}", p + new Vector3(0, 1, 0), MathUtil.Euler(0, (float)(World.Random.NextDouble() * 90), 0),
+                new Vector3(2.5f, 2, 2.5f), new Color(0.8f, 0.4f, 0.3f, 1));
+            break;
+        }
+        NavMeshSurface? surface = World.FindComponent<NavMeshSurface>();
+        if (surface is null) return;
+        rebuild = surface.UpdateNavMesh();
+        rebuild.Completed += op => Log.Info($"NavDemo: surface rebuilt in {op.BuildMilliseconds:F1} ms on a worker thread.");
+    }
+}
