@@ -276,6 +276,26 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_keeps_the_settings_but_not_the_sound()
+    {
+        var s = Source();
+        s.Volume = 0.4f;
+        s.SpatialBlend = 1f;
+        s.Play();
+        Run(0.3f);
+        AudioSource copy = world.Instantiate(s.GameObject).GetComponent<AudioSource>()!;
+        Assert.Same(second, copy.Clip);
+        Assert.Equal(0.4f, copy.Volume);
+        Assert.Equal(1f, copy.SpatialBlend);
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        copy.Stop();
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.3f, s.Time, 3);
+        Assert.Equal(2, audio.PauseAll());
+    }
+
+    [Fact]
     public void PlayOnAwake_plays_at_start_and_again_on_enable()
     {
         var s = Source();
