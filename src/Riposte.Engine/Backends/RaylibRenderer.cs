@@ -362,7 +362,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             p.Set(p.UvST, bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y));
             if (m.Shader.Kind is ShaderKind.Outline or ShaderKind.Custom)
             {
-                if (m.Shader.Kind == ShaderKind.Outline && !m.colors.ContainsKey("_OutlineColor")) p.Set(p.Loc("_OutlineColor"), m.Color.ToVector4());
+                if (m.Shader.Kind == ShaderKind.Outline)
+                {
+                    // The program is shared: reset what this material may not set.
+                    p.Set(p.Loc("_OutlineWidth"), 0f);
+                    if (!m.colors.ContainsKey("_OutlineColor")) p.Set(p.Loc("_OutlineColor"), m.Color.ToVector4());
+                }
                 p.SetNamed(m);
             }
             p.Material.Maps[0].Texture = tex;
@@ -407,7 +412,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < outlines.Count; i++)
         {
             Outline o = outlines[i];
-            float px = Math.Clamp(o.OutlineWidth * scale, 0.5f, 31f);
+            float px = MathF.Min(31f, Math.Clamp(o.OutlineWidth, 0.5f, Outline.MaxWidth) * scale);
             Color c = o.OutlineColor;
             flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
             List<MeshRenderer> rs = o.CollectRenderers();
@@ -473,6 +478,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (p is { Valid: true })
         {
             Raylib.BeginShaderMode(p.Shader);
+            if (ReferenceEquals(p, programs.ColorInvert))
+            {
+                p.Set(p.Strength, 0f);
+                p.Set(p.Loc("_Intensity"), 0f);
+            }
             p.SetNamed(material!);
         }
         Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, destination.Width, destination.Height),

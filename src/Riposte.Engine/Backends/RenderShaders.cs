@@ -121,11 +121,12 @@ internal static class RenderShaders
     public const string ColorInvertFs = """
         #version 330
         in vec2 fragTexCoord; in vec4 fragColor;
-        uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float strength;
+        uniform sampler2D texture0; uniform vec4 colDiffuse; uniform float strength; uniform float _Intensity;
         out vec4 finalColor;
         void main() {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(mix(c.rgb, 1.0 - c.rgb, clamp(strength, 0.0, 1.0)), c.a);
+            float k = clamp(max(strength, _Intensity), 0.0, 1.0);   // either name works; unset uniforms read 0
+            finalColor = vec4(mix(c.rgb, 1.0 - c.rgb, k), c.a);
         }
         """;
 }

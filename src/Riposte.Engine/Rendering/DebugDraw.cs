@@ -16,7 +16,7 @@ public sealed class DebugDraw
         public float Radius;
         public Color Color;
         public double Until;
-        public long Frame;
+        public bool Seen;
         public bool DepthTest;
     }
 
@@ -52,17 +52,24 @@ public sealed class DebugDraw
     void Add(Item item)
     {
         if (items.Count >= Cap) return;
-        item.Frame = world.Time.FrameCount;
         items.Add(item);
     }
 
     public void Clear() => items.Clear();
 
-    // Runs before the frame is drawn: what expired before this frame goes, what was added this frame stays for its draw.
+    // Runs just before the frame is drawn: a shape survives the first of these so it is drawn at least once, then stays
+    // until its time is up.
     void Prune()
     {
         double now = world.Time.TimeAsDouble;
-        long frame = world.Time.FrameCount;
-        items.RemoveAll(i => i.Frame < frame && i.Until <= now);
+        int w = 0;
+        for (int r = 0; r < items.Count; r++)
+        {
+            Item it = items[r];
+            if (it.Seen && it.Until <= now) continue;
+            it.Seen = true;
+            items[w++] = it;
+        }
+        items.RemoveRange(w, items.Count - w);
     }
 }

@@ -6,11 +6,11 @@ namespace Riposte.Engine.Rendering;
 /// through walls). Add it at run time and switch it with <see cref="Component.Enabled"/>.</summary>
 public sealed class Outline : Component
 {
-    public const float MaxWidth = 12f;
+    public const float MaxWidth = 16f;
 
     public Color OutlineColor { get; set; } = Color.Yellow;
 
-    /// <summary>Thickness in screen pixels at 720 lines (scaled with the view height), 0.5..12.</summary>
+    /// <summary>Thickness in pixels of a 720-line view (scaled with the view height), clamped to 0.5..<see cref="MaxWidth"/>.</summary>
     public float OutlineWidth { get; set; } = 3f;
 
     protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(World).Outlines, this);

@@ -6,7 +6,7 @@ namespace Riposte.Engine.Rendering;
 public enum ShaderKind { Standard, Unlit, Transparent, Outline, ColorInvert, Custom }
 
 /// <summary>A GPU program by name. Built-ins: "Standard" (lit), "Unlit", "Transparent" (lit, blended), "Outline" (flat overlay
-/// colour "_OutlineColor", pushed out along uv3 by "_OutlineWidth"), "Hidden/ColorInvert" (full-screen, float "strength").
+/// colour "_OutlineColor", pushed out along uv3 by "_OutlineWidth"), "Hidden/ColorInvert" (full-screen, float "strength" or "_Intensity", 0..1).
 /// Custom shaders are GLSL 330 fragment programs (optionally with a vertex program) whose uniforms take the material's named
 /// properties; they see <c>fragTexCoord</c>, <c>fragColor</c>, <c>texture0</c>, <c>colDiffuse</c>, and on meshes also
 /// <c>fragPos</c> and <c>fragNormal</c>.</summary>
@@ -20,7 +20,7 @@ public sealed class Shader
     public static readonly Shader Transparent = Builtin("Transparent", ShaderKind.Transparent, 3000, StandardProps);
     public static readonly Shader Outline = Builtin("Outline", ShaderKind.Outline, 2001,
         ["_OutlineColor", "_OutlineWidth", "_ZTest", "_ZWrite", "_SortingOrder", "_Cull"]);
-    public static readonly Shader ColorInvert = Builtin("Hidden/ColorInvert", ShaderKind.ColorInvert, 2000, ["strength", "_MainTex"]);
+    public static readonly Shader ColorInvert = Builtin("Hidden/ColorInvert", ShaderKind.ColorInvert, 2000, ["strength", "_Intensity", "_MainTex"]);
 
     static string[] StandardProps => ["_Color", "_MainTex", "_EmissionColor", "_Mode", "_SrcBlend", "_DstBlend", "_ZWrite", "_ZTest",
         "_Cull", "_Cutoff", "_Glossiness", "_Metallic", "_SortingOrder"];

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Rendering;
+
+namespace Riposte.Engine.Tests.Rendering;
+
+public sealed class MaterialTests : RenderFixture
+{
+    [Fact]
+    public void Reading_Material_makes_one_instance_per_renderer_and_leaves_the_asset_alone()
+    {
+        var asset = new Material(Shader.Standard) { Name = "Crate", Color = Color.Red };
+        MeshRenderer a = AddMesh("a", Vector3.Zero, asset);
+        MeshRenderer b = AddMesh("b", Vector3.Zero, asset);
+
+        Material inst = a.Material!;
+        Assert.Equal("Crate (Instance)", inst.Name);
+        Assert.NotSame(asset, inst);
+        Assert.Same(inst, a.Material);
+        Assert.Same(inst, a.SharedMaterial);
+
+        inst.Color = Color.Green;
+        Assert.Equal(Color.Red, asset.Color);
+        Assert.Same(asset, b.SharedMaterial);
+        Assert.Equal(Color.Red, b.Material!.Color);
+    }
+
+    [Fact]
+    public void Materials_instances_every_slot_and_shared_materials_never_copy()
+    {
+        var m0 = new Material(Shader.Standard) { Name = "Body" };
+        var m1 = new Material(Shader.Outline) { Name = "OutlineFill" };
+        MeshRenderer r = AddMesh("enemy", Vector3.Zero);
+        r.SharedMaterials = [m0, m1];
+        Assert.Same(m1, r.SharedMaterials[1]);
+        Material?[] inst = r.Materials;
+        Assert.Equal(["Body (Instance)", "OutlineFill (Instance)"], inst.Select(m => m!.Name));
+        Assert.Same(inst[1], r.SharedMaterials[1]);
+    }
+
+    [Fact]
+    public void A_copied_object_makes_its_own_instance_again()
+    {
+        MeshRenderer r = AddMesh("crate", Vector3.Zero, new Material(Shader.Standard) { Name = "Crate" });
+        Material first = r.Material!;
+        GameObject copy = World.Instantiate(r.GameObject);
+        Material second = copy.GetComponent<MeshRenderer>()!.Material!;
+        Assert.NotSame(first, second);
+        second.Color = Color.Blue;
+        Assert.Equal(Color.White, first.Color);
+    }
+
+    public static TheoryData<string, Action<Material>, bool, bool, int> Modes => new()
+    {
+        { "opaque default", _ => { }, false, true, 2000 },
+        { "fade mode", m => m.SetFloat("_Mode", 2), true, false, 3000 },
+        { "transparent mode", m => m.SetFloat("_Mode", 3), true, false, 3000 },
+        { "cut-out stays opaque", m => m.SetFloat("_Mode", 1), false, true, 2000 },
+        { "alpha in _Color", m => m.SetColor("_Color", new Color(1, 1, 1, 0.4f)), true, false, 3000 },
+        { "no depth writes", m => m.SetFloat("_ZWrite", 0), false, false, 2000 },
+        { "blend keyword", m => m.EnableKeyword("_ALPHABLEND_ON"), true, false, 3000 },
+        { "additive blend factors", m => { m.SetInt("_SrcBlend", 1); m.SetInt("_DstBlend", 1); }, true, false, 3000 },
+        { "explicit queue wins", m => { m.SetFadeMode(); m.RenderQueue = 2450; }, true, false, 2450 },
+        { "afterimage recipe", m => { m.SetFloat("_Mode", 2); m.SetInt("_SrcBlend", 5); m.SetInt("_DstBlend", 10); m.SetInt("_ZWrite", 0); m.RenderQueue = 3000; }, true, false, 3000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void Unity_style_properties_switch_blending_depth_writes_and_queue(string _, Action<Material> setup, bool blended, bool writesDepth, int queue)
+    {
+        var m = new Material(Shader.Standard);
+        setup(m);
+        Assert.Equal(blended, m.IsBlended);
+        Assert.Equal(writesDepth, m.WritesDepth);
+        Assert.Equal(queue, m.RenderQueue);
+    }
+
+    [Fact]
+    public void Mapped_properties_read_back_through_both_names()
+    {
+        var m = new Material("Standard");
+        m.SetColor("_Color", new Color(0.1f, 0.2f, 0.3f, 0.5f));
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.5f), m.Color);
+        m.Color = Color.Red;
+        Assert.Equal(Color.Red, m.GetColor("_Color"));
+        m.SetFloat("_Mode", 2);
+        Assert.Equal(MaterialMode.Fade, m.Mode);
+        Assert.Equal(2f, m.GetFloat("_Mode"));
+        m.SetInt("_SortingOrder", 3);
+        Assert.Equal(3, m.SortingOrder);
+        m.SetTextureScale("_MainTex", new Vector2(2, 4));
+        Assert.Equal(new Vector2(2, 4), m.MainTextureScale);
+        m.SetFloat("_Glossiness", 0.7f);
+        Assert.Equal(0.7f, m.GetFloat("_Glossiness"));
+        Assert.Equal(0f, m.GetFloat("_Nothing"));
+    }
+
+    [Fact]
+    public void HasProperty_answers_from_the_shader_and_what_was_set()
+    {
+        var std = new Material(Shader.Standard);
+        Assert.True(std.HasProperty("_Color"));
+        Assert.False(std.HasProperty("_OutlineColor"));
+        var fill = new Material(Shader.Outline);
+        Assert.True(fill.HasProperty("_OutlineColor"));
+        Assert.True(fill.HasProperty("_ZTest"));
+        Assert.False(fill.HasProperty("_Color"));
+
+        Shader custom = Shader.FromSource("Tests/Waves", """
+            #version 330
+            in vec2 fragTexCoord; uniform sampler2D texture0; uniform float _Intensity; uniform vec4 tint[2];
+            out vec4 finalColor;
+            void main() { finalColor = texture(texture0, fragTexCoord) * _Intensity; }
+            """);
+        var fx = new Material(custom);
+        Assert.True(fx.HasProperty("_Intensity"));
+        Assert.True(fx.HasProperty("tint"));
+        Assert.False(fx.HasProperty("_Color"));
+        fx.SetFloat("speed", 2);
+        Assert.True(fx.HasProperty("speed"));
+        Assert.Same(custom, Shader.Find("Tests/Waves"));
+    }
+
+    [Fact]
+    public void Copy_constructor_copies_values_not_the_dictionaries()
+    {
+        var a = new Material(Shader.Outline) { Name = "OutlineFill", RenderQueue = 2001 };
+        a.SetColor("_OutlineColor", Color.Red);
+        a.SetFloat("_OutlineWidth", 0.02f);
+        a.EnableKeyword("_X");
+        var b = new Material(a);
+        b.SetColor("_OutlineColor", Color.Green);
+        Assert.Equal(Color.Red, a.GetColor("_OutlineColor"));
+        Assert.Equal(0.02f, b.GetFloat("_OutlineWidth"));
+        Assert.Equal(2001, b.RenderQueue);
+        Assert.True(b.IsKeywordEnabled("_X"));
+        Assert.Same(a.Shader, b.Shader);
+    }
+
+    [Fact]
+    public void An_unknown_shader_name_warns_and_falls_back_to_Standard()
+    {
+        var warnings = new List<string>();
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Warning) lock (warnings) warnings.Add(m); }
+        Log.Written += Capture;
+        try
+        {
+            var m = new Material("No/Such Shader");
+            Assert.Same(Shader.Standard, m.Shader);
+        }
+        finally { Log.Written -= Capture; }
+        Assert.Contains(warnings, w => w.Contains("No/Such Shader"));
+    }
+}
