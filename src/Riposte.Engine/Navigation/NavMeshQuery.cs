@@ -90,7 +90,9 @@ public sealed class NavMeshQuery
             if (r > 0 && (uint)(cx + r) < (uint)w)
                 for (int z = zs; z <= ze; z++) TestColumn(cx + r, z, p, hRange, vRange, ref best, ref span, ref nearest);
         }
-        if (span < 0 && maxRing > ringEnd) SearchRegions(p, hRange, vRange, ref best, ref span, ref nearest);
+        // Past the ring limit, scan regions: nothing found yet, or something farther across may still be nearer overall.
+        float beyond = ringEnd * cs;
+        if (maxRing > ringEnd && (span < 0 || beyond * beyond < best)) SearchRegions(p, hRange, vRange, ref best, ref span, ref nearest);
         return span >= 0;
     }
 
