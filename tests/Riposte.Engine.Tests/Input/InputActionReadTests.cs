@@ -273,7 +273,8 @@ public sealed class InputActionReadTests : InputFixture
             Touchscreen.Current?.GetTouch(0);
             Keyboard.Current?.IsKeyPressedThisFrame(Key.F4);
         }
-        ReadAll();
+        // Warm up past the JIT's tier-up so only steady-state reads are measured.
+        for (int i = 0; i < 200; i++) ReadAll();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) ReadAll();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
