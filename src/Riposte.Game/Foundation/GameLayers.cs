@@ -1,4 +1,6 @@
+using System.Numerics;
 using Riposte.Engine.Core;
+using Riposte.Engine.Physics;
 
 namespace Riposte.Game.Foundation;
 
@@ -63,4 +65,50 @@ public static class GameLayers
     public static readonly int NoPlayerAndEnemyLayer;
     public static readonly int PlayerBulletHitLayer;
     public static readonly int EnemyBulletHitLayer;
+
+    /// <summary>
+    /// Start-up physics options, before the first scene: queries hit back faces and skip triggers. Also the collision
+    /// matrix: the first-person meshes touch nothing, the player's own layers and each side's parry volumes never push
+    /// their owners.
+    /// </summary>
+    public static void InitPhysicsQuery(World world)
+    {
+        world.Physics.QueriesHitBackfaces = true;
+        world.Physics.QueriesHitTriggers = false;
+
+        int mesh = Layer(PlayerMesh), playerCol = Layer(PlayerCol), playerBody = Layer(PlayerBody);
+        int enemyHead = Layer(EnemyHead), enemyBody = Layer(EnemyBody);
+        int playerCrash = Layer(PlayerCrashCol), enemyCrash = Layer(EnemyCrashCol);
+        for (int i = 0; i < 32; i++) world.Physics.IgnoreLayerCollision(mesh, i);
+        world.Physics.IgnoreLayerCollision(playerCol, playerBody);
+        world.Physics.IgnoreLayerCollision(playerCrash, playerCol);
+        world.Physics.IgnoreLayerCollision(playerCrash, playerBody);
+        world.Physics.IgnoreLayerCollision(enemyCrash, enemyHead);
+        world.Physics.IgnoreLayerCollision(enemyCrash, enemyBody);
+    }
+
+    /// <summary>Line of sight with <see cref="NoCrashColLayer"/>.</summary>
+    public static RaycastHit DetectBarrier(Vector3 startPos, Vector3 endPos) => DetectBarrier(startPos, endPos, NoCrashColLayer);
+
+    /// <summary>
+    /// A thin (0.05) sphere swept from <paramref name="startPos"/> toward <paramref name="endPos"/>, 0.1 past it, triggers
+    /// ignored. The first hit, or an empty one (no collider): the caller decides whether that collider was the target.
+    /// </summary>
+    public static RaycastHit DetectBarrier(Vector3 startPos, Vector3 endPos, int targetLayer)
+    {
+        Vector3 d = endPos - startPos;
+        Vector3 direction = MathUtil.NormalizedOrZero(d);
+        if (direction == Vector3.Zero) return default;
+        Physics.SphereCast(startPos, 0.05f, direction, out RaycastHit hit, d.Length() + 0.1f, targetLayer, QueryTriggers.Ignore);
+        return hit;
+    }
+
+    /// <summary>The point of <paramref name="hitCol"/> nearest to <paramref name="self"/>: exact for boxes, spheres and
+    /// capsules, the bounding box's for anything else (meshes are never convex here).</summary>
+    public static Vector3 GetClosestPoint(Collider hitCol, Transform self)
+    {
+        Vector3 p = self.Position;
+        if (hitCol is BoxCollider or SphereCollider or CapsuleCollider) return hitCol.ClosestPoint(p);
+        return hitCol.Bounds.ClosestPoint(p);
+    }
 }

@@ -1,0 +1,115 @@
+using System.Collections;
+using Riposte.Engine.Audio;
+using Riposte.Engine.Core;
+using Riposte.Engine.UI;
+
+namespace Riposte.Game.Foundation;
+
+/// <summary>The game's clock: nested pause requests, slow motion, the frame-rate cap and the FPS readout.</summary>
+public sealed class TimeManager : SingletonMono<TimeManager>
+{
+    public bool isPaused;
+    public float currentGameSpeed;
+    public int pauseCount;
+    public Text? fpsText;
+    public float frameNumFloat = 60f;
+    float deltaTime;
+    public List<AudioSource> AllAudio = new();
+
+    [NonSerialized] int shownFps = -1;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!IsRegistered) return;
+        Resume();
+    }
+
+    /// <summary>Opens one pause request; the first one freezes time, pauses audio and frees the pointer.</summary>
+    public void Pause()
+    {
+        int before = pauseCount;
+        pauseCount++;
+        if (before > 0) return;
+        isPaused = true;
+        World.Time.TimeScale = 0f;
+        FindAllAudio();
+        World.Input.PointerLocked = false;
+        World.Input.PointerVisible = true;
+    }
+
+    /// <summary>Closes one pause request; the last one (or one with none open) resumes time, audio and the pointer lock.</summary>
+    public void Resume()
+    {
+        int before = pauseCount;
+        pauseCount = Math.Max(pauseCount - 1, 0);
+        if (before >= 2) return;
+        isPaused = false;
+        World.Time.TimeScale = 1f;
+        FindAllAudio();
+        World.Input.PointerLocked = true;
+        World.Input.PointerVisible = false;
+    }
+
+    public void ChangeTimeScale(float x)
+    {
+        if (!float.IsFinite(x) || x < 0f)
+        {
+            Log.Warning($"TimeManager.ChangeTimeScale: {x} is not a valid time scale; ignored.");
+            return;
+        }
+        if (!isPaused) World.Time.TimeScale = x;
+    }
+
+    /// <summary>Runs time at <paramref name="slowRate"/> for <paramref name="slowTime"/> seconds of real time. Start it on your own component.</summary>
+    public IEnumerator SlowMotion(float slowTime, float slowRate)
+    {
+        GameTime time = World.Time;
+        if (!float.IsFinite(slowRate) || slowRate < 0f)
+        {
+            Log.Warning($"TimeManager.SlowMotion: {slowRate} is not a valid rate; ignored.");
+            yield break;
+        }
+        time.TimeScale = slowRate;
+        float t = 0f;
+        while (t < slowTime)
+        {
+            t += time.UnscaledDeltaTime;
+            yield return null;
+        }
+        // A pause opened meanwhile keeps time frozen until its Resume.
+        if (!isPaused) time.TimeScale = 1f;
+    }
+
+    public void FindAllAudio()
+    {
+        AllAudio = World.FindComponents<AudioSource>();
+        Log.Info($"找到 {AllAudio.Count} 个 AudioSource 对象");
+        for (int i = 0; i < AllAudio.Count; i++)
+        {
+            if (isPaused) AllAudio[i].Pause();
+            else AllAudio[i].UnPause();
+        }
+    }
+
+    protected override void Update()
+    {
+        World.Time.TargetFrameRate = (int)frameNumFloat;
+        currentGameSpeed = World.Time.TimeScale;
+        ShowFPS();
+    }
+
+    public void ShowFPS()
+    {
+        deltaTime += (World.Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+        if (fpsText is null || fpsText.IsDestroyed) return;
+        int fps = deltaTime > 0f ? (int)MathF.Round(1f / deltaTime) : 0;
+        // The label is only rebuilt when the shown number changes.
+        if (fps == shownFps) return;
+        shownFps = fps;
+        fpsText.Value = $"FPS: {1f / MathF.Max(deltaTime, 1e-6f):F0}";
+    }
+
+    /// <summary>The smoothed frame time behind the readout.</summary>
+    public float SmoothedFrameTime => deltaTime;
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Physics;
+using Riposte.Game.Foundation;
+
+namespace Riposte.Game.Player;
+
+/// <summary>Climbs small steps: a downward probe in front of the feet finds a raised surface and sets the player onto it.</summary>
+public sealed class StepUp : Component
+{
+    [NonSerialized] Transform? UpPoint;
+    [NonSerialized] Transform? Player;
+    float height;
+
+    const float ProbeRadius = 0.35f;
+    const float MinLift = 0.02f;
+    [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[16];
+
+    /// <summary>The probe height used by the next test (last frame's local height).</summary>
+    public float Height => height;
+
+    protected override void Start()
+    {
+        UpPoint = Transform;
+        Player = World.FindWithTag(GameTags.Player)?.Transform;
+    }
+
+    protected override void Update()
+    {
+        if (TimeManager.ins is { isPaused: true } || UpPoint is null) return;
+        StepUpFunction();
+        height = UpPoint.LocalPosition.Y;
+    }
+
+    public void StepUpFunction()
+    {
+        if (UpPoint is null || !Player.Alive()) return;
+        float maxDistance = height - ProbeRadius;
+        if (maxDistance <= 0f) return;
+        Vector3 origin = UpPoint.Position;
+        if (!ProbeQueries.FirstSweepHit(origin, ProbeRadius, UpPoint.Forward, maxDistance, GameLayers.NoPlayerAndEnemyLayer, hits, out RaycastHit hit))
+            return;
+        PlayerMove? pm = PlayerMove.ins;
+        if (pm is null || pm.moveDir.LengthSquared() < 1e-10f) return;
+        float lift = height - Vector3.Distance(hit.Point, origin);
+        // Resting contact leaves the body a hair in the floor; writing the position would teleport the body and drop
+        // its contacts every frame, so lifts below a couple of centimetres are not applied.
+        if (lift < MinLift) return;
+        Player!.Position += Player.Up * lift;
+    }
+}

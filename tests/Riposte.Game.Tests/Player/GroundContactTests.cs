@@ -1,0 +1,99 @@
+using System.Numerics;
+using Riposte.Engine.Audio;
+using Riposte.Engine.Input;
+using Riposte.Game.Foundation;
+using Riposte.Game.Player;
+
+namespace Riposte.Game.Tests.Player;
+
+public sealed class GroundContactTests
+{
+    [Theory]
+    [InlineData("Default", false, true)]
+    [InlineData("Default", true, false)]
+    [InlineData(GameLayers.EnemyHead, false, false)]
+    [InlineData(GameLayers.EnemyBody, false, false)]
+    [InlineData(GameLayers.PlayerCrashCol, false, false)]
+    [InlineData(GameLayers.EnemyCrashCol, false, false)]
+    public void Only_world_geometry_counts_as_ground(string layer, bool trigger, bool grounded)
+    {
+        GameLayers.DefineLayers();
+        using var run = GameRun.Flat(floor: false, extra: _ =>
+            GameRun.Block("Support", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f), GameLayers.Layer(layer), trigger));
+        run.Step(3);
+
+        Assert.Equal(grounded, run.Move.isGround.Value);
+    }
+
+    [Fact]
+    public void Landing_refills_air_jumps_and_plays_the_landing_once()
+    {
+        using var run = GameRun.Flat(start: new Vector3(0f, 3f, 0f));
+        run.Move.doubleJumpNum = 0;
+        AudioSource feet = run.Root.Find("Feet")!.GameObject.GetComponent<AudioSource>()!;
+        int landings = 0;
+        run.Move.isGround.OnValueChanged += (_, now) => { if (now) landings++; };
+
+        Assert.True(run.StepUntil(() => run.Move.isGround, 120));
+        Assert.Equal(1, run.Move.doubleJumpNum);
+        Assert.Equal(1, feet.VoiceCount);
+        run.Step(10);
+        Assert.Equal(1, landings);
+    }
+
+    [Fact]
+    public void Walking_off_a_ledge_loses_the_ground_without_a_sound()
+    {
+        using var run = GameRun.Flat(floor: false, extra: _ =>
+            GameRun.Block("Ledge", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 4f)));
+        run.Step(30);
+        AudioSource feet = run.Root.Find("Feet")!.GameObject.GetComponent<AudioSource>()!;
+        feet.Stop();
+        run.Down(Key.W);
+        Assert.True(run.StepUntil(() => !run.Move.isGround, 120));
+
+        Assert.InRange(run.Root.Position.Z, 2f, 2.8f);
+        Assert.Equal(0, feet.VoiceCount);
+    }
+
+    [Fact]
+    public void Running_into_a_step_lifts_the_player_onto_it()
+    {
+        const float height = 0.3f;
+        using var run = GameRun.Flat(extra: _ =>
+            GameRun.Block("Step", new Vector3(0f, height * 0.5f, 6f), new Vector3(4f, height, 4f)));
+        run.Step(5);
+        run.Down(Key.W);
+        float biggestRise = 0f, lastY = run.Root.Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Step();
+            float y = run.Root.Position.Y;
+            biggestRise = MathF.Max(biggestRise, y - lastY);
+            lastY = y;
+        }
+
+        Assert.InRange(run.Root.Position.Z, 4.5f, 8f);
+        Assert.InRange(run.Root.Position.Y, height - 0.03f, height + 0.03f);
+        Assert.True(biggestRise > 0.15f, $"largest rise in one frame {biggestRise}");
+        Assert.True(run.HorizontalSpeed > 6f, $"speed after the step {run.HorizontalSpeed}");
+    }
+
+    [Fact]
+    public void Standing_still_in_front_of_a_step_lifts_nothing()
+    {
+        using var run = GameRun.Flat(start: new Vector3(0f, 0.02f, 3.5f), extra: _ =>
+            GameRun.Block("Step", new Vector3(0f, 0.15f, 6f), new Vector3(4f, 0.3f, 4f)));
+        run.Step(30);
+        Assert.InRange(run.Root.Position.Y, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void Step_probe_uses_last_frames_height()
+    {
+        using var run = GameRun.Flat();
+        var step = run.Root.Find("StepProbe")!.GameObject.GetComponent<StepUp>()!;
+        run.Step(2);
+        Assert.Equal(0.7f, step.Height, 4);
+    }
+}
