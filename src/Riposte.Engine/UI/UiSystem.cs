@@ -4,7 +4,7 @@ using Riposte.Engine.Rendering;
 
 namespace Riposte.Engine.UI;
 
-/// <summary>Projects a world point to window pixels (origin top-left, y down); false when it is behind the camera.</summary>
+/// <summary>Projects a world point to screen pixels (origin bottom-left, y up); false when it is behind the camera.</summary>
 public delegate bool WorldToScreenProjector(World world, Vector3 worldPoint, out Vector2 screenPoint);
 
 /// <summary>
@@ -35,7 +35,7 @@ public sealed class UiSystem
     /// <summary>Set by the window backend: makes the overlay that draws this world's canvases.</summary>
     public static Func<World, IScreenOverlay>? OverlayFactory { get; set; }
 
-    /// <summary>Set by the renderer: places world-space canvases. Without it they are not drawn.</summary>
+    /// <summary>Places world-space canvases; unset, the world's main camera projects them (none: they are not drawn).</summary>
     public static WorldToScreenProjector? WorldProjector { get; set; }
 
     public World World => world;
@@ -161,15 +161,13 @@ public sealed class UiSystem
     {
         EnsureLayout();
         bool anyWorld = false;
-        Vector2 screen = world.Input.ScreenSize;
         for (int i = 0; i < drawOrder.Count; i++)
         {
             Canvas c = drawOrder[i];
             if (c.RenderMode != RenderMode.WorldSpace) continue;
             anyWorld = true;
             c.visibleThisFrame = false;
-            WorldToScreenProjector? project = WorldProjector;
-            if (project is null) continue;
+            WorldToScreenProjector project = WorldProjector ?? MainCameraProjector;
             Transform t = c.Transform;
             Vector3 p = t.Position;
             if (!project(world, p, out Vector2 s0)) continue;
@@ -181,10 +179,20 @@ public sealed class UiSystem
             c.visibleThisFrame = true;
             c.scale = ppu;
             c.depth = -ppu;
-            Vector2 ui = new(s0.X, screen.Y - s0.Y);
-            layout.Reproject(c, Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(ui));
+            layout.Reproject(c, Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(s0));
         }
         if (anyWorld) SortDrawOrder();
         return drawOrder;
     }
+
+    static readonly WorldToScreenProjector MainCameraProjector = static (World w, Vector3 p, out Vector2 screen) =>
+    {
+        screen = default;
+        Camera? cam = Camera.MainOf(w);
+        if (cam is null) return false;
+        Vector3 s = cam.WorldToScreenPoint(p);
+        if (!(s.Z > cam.NearClip) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return false;
+        screen = new Vector2(s.X, s.Y);
+        return true;
+    };
 }
