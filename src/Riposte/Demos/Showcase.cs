@@ -137,7 +137,7 @@ public sealed class Showcase : ISceneSource
         DebugDraw.Of(scene.World).AddWireSphere(fountain.Transform.Position + new Vector3(0, 1.5f, 0), 1.5f, new Color(0.3f, 1f, 0.4f, 1), float.PositiveInfinity);
 
         // UI panel (the UI toolkit adds its line here):
-        // ShowcaseUi.Build(scene);
+        ShowcaseUi.Build(scene);
     }
 
     static GameObject Solid(string name, PrimitiveType type, Vector3 pos, Quaternion rot, Vector3 scale, Color color) =>
