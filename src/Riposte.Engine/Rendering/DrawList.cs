@@ -19,18 +19,15 @@ public sealed class DrawList
         public int Order;
     }
 
-    sealed class Comparer : IComparer<Item>
+    // A cached delegate: List.Sort(IComparer) would wrap the comparer in a new delegate on every call.
+    static readonly Comparison<Item> ByDrawOrder = static (a, b) =>
     {
-        public int Compare(Item a, Item b)
-        {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            if (a.Sorting != b.Sorting) return a.Sorting.CompareTo(b.Sorting);
-            if (a.Queue >= 2500 && a.DistanceSq != b.DistanceSq) return b.DistanceSq.CompareTo(a.DistanceSq);
-            return a.Order.CompareTo(b.Order);
-        }
-    }
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        if (a.Sorting != b.Sorting) return a.Sorting.CompareTo(b.Sorting);
+        if (a.Queue >= 2500 && a.DistanceSq != b.DistanceSq) return b.DistanceSq.CompareTo(a.DistanceSq);
+        return a.Order.CompareTo(b.Order);
+    };
 
-    static readonly Comparer ByDrawOrder = new();
     readonly List<Item> items = new();
     readonly Vector4[] planes = new Vector4[6];
 

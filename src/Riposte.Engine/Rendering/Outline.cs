@@ -18,11 +18,22 @@ public sealed class Outline : Component
 
     [NonSerialized] readonly List<MeshRenderer> renderers = new();
 
-    /// <summary>The mesh renderers it outlines (active ones under its object).</summary>
+    /// <summary>The mesh renderers it outlines (under its object, active ones).</summary>
     internal List<MeshRenderer> CollectRenderers()
     {
         renderers.Clear();
-        GameObject.GetComponentsInChildren(renderers);
+        Collect(Transform);
         return renderers;
+    }
+
+    // Indexed walk: enumerating the children through the read-only list interface would allocate every frame.
+    void Collect(Transform t)
+    {
+        GameObject g = t.GameObject;
+        if (!g.ActiveInHierarchy) return;
+        IReadOnlyList<Component> cs = g.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is MeshRenderer mr && !mr.IsDestroyed) renderers.Add(mr);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
     }
 }
