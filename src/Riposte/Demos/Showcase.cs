@@ -130,6 +130,28 @@ public sealed class Showcase : ISceneSource
         cam.AddComponent<ImpulseListener>();
         FullScreenEffect.ColorInvert(cam, InvertStrength);
 
+        // A held item drawn by an overlay camera that clears only depth: it stays over the scene like a weapon in hand.
+        const int HeldLayer = 30;
+        main.CullingMask = ~(1 << HeldLayer);
+        var overlayCam = new GameObject("Held Item Camera");
+        overlayCam.Transform.SetParent(cam.Transform, worldPositionStays: false);
+        Camera held = overlayCam.AddComponent<Camera>();
+        held.ClearFlags = CameraClearFlags.DepthOnly;
+        held.CullingMask = 1 << HeldLayer;
+        held.Depth = 1;
+        held.NearClip = 0.05f;
+        GameObject item = Solid("Held Item", PrimitiveType.Box, Vector3.Zero, Quaternion.Identity, new Vector3(0.08f, 0.1f, 0.35f), new Color(0.55f, 0.6f, 0.7f, 1));
+        item.Layer = HeldLayer;
+        item.Transform.SetParent(cam.Transform, worldPositionStays: false);
+        item.Transform.LocalPosition = new Vector3(0.28f, -0.22f, 0.75f);
+        item.Transform.LocalRotation = MathUtil.Euler(-5, -8, 0);
+
+        // A translucent red overlay drawn over the cylinder by an extra material (how hit tints work).
+        var tint = new Material(Shader.Outline) { Name = "OutlineFill", RenderQueue = 2001 };
+        tint.SetColor("_OutlineColor", new Color(1f, 0f, 0f, 0.45f));
+        tint.SetFloat("_OutlineWidth", 0.01f);
+        GameObject.Find("Cylinder")!.GetComponent<MeshRenderer>()!.AddSharedMaterial(tint);
+
         var shaker = new GameObject("Shaker");
         shaker.AddComponent<ImpulseSource>();
         shaker.AddComponent<DemoPulse>();
