@@ -92,7 +92,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         if (Content is null || !IsActiveAndEnabled) return;
         dragging = true;
         dragStartContent = Content.AnchoredPosition;
-        dragStartPointer = eventData.Position;
+        dragStartPointer = eventData.PressPosition;   // the content follows the finger from where it went down
     }
 
     public void OnDrag(PointerEventData eventData)
