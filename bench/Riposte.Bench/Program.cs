@@ -1,1 +1,22 @@
-﻿Console.WriteLine("Hello, World!");
+using Riposte.Bench;
+
+// dotnet run --project bench/Riposte.Bench -c Release -- <name> [<name> ...]   (no name: all)
+var benches = new (string Name, Action Run)[]
+{
+    ("physics", PhysicsBench.Run),
+};
+
+string[] wanted = args.Length > 0 ? args : Array.ConvertAll(benches, b => b.Name);
+int exit = 0;
+foreach (string name in wanted)
+{
+    int i = Array.FindIndex(benches, b => b.Name == name);
+    if (i < 0)
+    {
+        Console.Error.WriteLine($"unknown bench '{name}'; known: {string.Join(", ", Array.ConvertAll(benches, b => b.Name))}");
+        exit = 2;
+        continue;
+    }
+    benches[i].Run();
+}
+return exit;

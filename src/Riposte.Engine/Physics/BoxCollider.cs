@@ -28,8 +28,10 @@ public sealed class BoxCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 lossyScale, Vector3 com)
     {
         Vector3 full = ScaledSize(lossyScale);
-        JVector t = pos + Vector3.Transform(center * lossyScale, rot) - com;
-        into.Add(new ColliderShape(this, new BoxShape(full.X, full.Y, full.Z), t, JMatrix.CreateFromQuaternion(rot)));
+        Vector3 t = pos + Vector3.Transform(center * lossyScale, rot) - com;
+        into.Add(ColliderShape.IsPlain(t, rot)
+            ? new BoxColliderShape(this, full)
+            : new ColliderShape(this, new BoxShape(full), t, JMatrix.CreateFromQuaternion(rot)));
     }
 
     internal override bool TryGetMass(Vector3 lossyScale, out float mass, out Vector3 c)

@@ -68,8 +68,11 @@ public sealed class CapsuleCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 lossyScale, Vector3 com)
     {
         Scaled(lossyScale, out float r, out float straight);
-        JVector t = pos + Vector3.Transform(center * lossyScale, rot) - com;
-        into.Add(new ColliderShape(this, new CapsuleShape(r, straight), t, JMatrix.CreateFromQuaternion(rot * AxisRotation)));
+        Vector3 t = pos + Vector3.Transform(center * lossyScale, rot) - com;
+        Quaternion turn = rot * AxisRotation;
+        into.Add(ColliderShape.IsPlain(t, turn)
+            ? new CapsuleColliderShape(this, r, straight)
+            : new ColliderShape(this, new CapsuleShape(r, straight), t, JMatrix.CreateFromQuaternion(turn)));
     }
 
     internal override bool TryGetMass(Vector3 lossyScale, out float mass, out Vector3 c)

@@ -14,6 +14,8 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new();
     /// <summary>Centre of mass in the owner object's rotation frame, world units: body position = object position + rot * Com.</summary>
     public Vector3 Com;
+    /// <summary>The step in which Jitter last had this body awake.</summary>
+    public int AwakeStamp;
     public bool Queued;
     public bool Removed;
 
@@ -33,7 +35,7 @@ internal sealed class PhysicsBody
         for (int i = 0; i < shapes.Count; i++)
         {
             RigidBodyShape s = shapes[i];
-            if ((s.ShapeId == shapeA || s.ShapeId == shapeB) && s is ColliderShape cs) return cs.Owner;
+            if (s.ShapeId == shapeA || s.ShapeId == shapeB) return PhysicsWorld.OwnerOf(s);
         }
         return null;
     }

@@ -14,12 +14,16 @@ public sealed partial class PhysicsWorld
 {
     IDynamicTreeProxy[] proxyBuffer = new IDynamicTreeProxy[64];
     int queryStamp;
+    bool orphans;
     static readonly Predicate<CollisionPair> IsEnded = static p => p.Ended;
 
     internal static Collider? OwnerOf(IDynamicTreeProxy? p) => p switch
     {
+        BoxColliderShape b => b.Owner,
         ColliderShape s => s.Owner,
         MeshTriangleShape t => t.Owner,
+        SphereColliderShape s => s.Owner,
+        CapsuleColliderShape c => c.Owner,
         _ => null,
     };
 
@@ -161,18 +165,24 @@ public sealed partial class PhysicsWorld
         endedPairs.Add(pair);
     }
 
+    bool Awake(Collider c) => c.home is { } pb && pb.AwakeStamp == stepStamp;
+
     static Vector3 VelocityOf(Collider c) =>
         c.home is { Removed: false, Owner: not null } pb ? pb.Body.Velocity : Vector3.Zero;
 
     void UpdateCollisions()
     {
         int oldCount = activePairs.Count;
-        // Pairs whose shapes were rebuilt last frame and did not touch again.
-        for (int i = 0; i < oldCount; i++)
+        // Pairs whose shapes were rebuilt before the step and did not touch again.
+        if (orphans)
         {
-            CollisionPair p = activePairs[i];
-            if (p.Orphan && !p.Ended && p.Arbiters.Count == 0) EndPair(p);
-            p.Orphan = false;
+            orphans = false;
+            for (int i = 0; i < oldCount; i++)
+            {
+                CollisionPair p = activePairs[i];
+                if (p.Orphan && !p.Ended && p.Arbiters.Count == 0) EndPair(p);
+                p.Orphan = false;
+            }
         }
         if (endedPairs.Count > 0)
         {
@@ -193,7 +203,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < oldCount; i++)
         {
             CollisionPair p = activePairs[i];
-            if (p.Ended) continue;
+            if (p.Ended || !(Awake(p.A) || Awake(p.B))) continue;   // resting pairs that sleep report no stay
             RefreshContact(p);
             Vector3 va = VelocityOf(p.A), vb = VelocityOf(p.B);
             p.ForA.RelativeVelocity = vb - va;
@@ -257,6 +267,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < p.Arbiters.Count; k++) pairOfArbiter.Remove(p.Arbiters[k]);
             p.Arbiters.Clear();
             p.Orphan = true;
+            orphans = true;
         }
     }
 

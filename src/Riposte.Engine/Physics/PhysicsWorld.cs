@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Rigidbody> movers = new();
     readonly List<Collider> triggers = new();
     readonly List<RigidBodyShape> scratchShapes = new();
+    List<Rigidbody> syncedLast = new(), syncedNow = new();
+    int stepStamp;
 
     // Contacts and callbacks.
     readonly Action<Arbiter> onBeginCollide, onEndCollide;
@@ -218,24 +220,37 @@ public sealed partial class PhysicsWorld : IDisposable
         movers.Clear();
     }
 
+    // Only awake bodies move: walk Jitter's active set, plus the bodies that fell asleep in this step.
     void SyncTransforms()
     {
+        int stamp = ++stepStamp;
         syncing = true;
         try
         {
-            for (int i = 0; i < rigidbodies.Count; i++)
+            syncedNow.Clear();
+            ReadOnlySpan<RigidBody> active = jw.RigidBodies.Active;
+            for (int i = 0; i < active.Length; i++)
             {
-                Rigidbody rb = rigidbodies[i];
-                PhysicsBody pb = rb.body!;
-                RigidBody b = pb.Body;
-                bool awake = b.IsActive;
-                if (!awake && !rb.wasAwake) continue;
-                rb.wasAwake = awake;
-                Quaternion q = b.Orientation;
-                rb.Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(pb.Com, q), q);
+                if (active[i].Tag is not PhysicsBody { Owner: { } rb } pb) continue;
+                pb.AwakeStamp = stamp;
+                Sync(rb, pb);
+                syncedNow.Add(rb);
             }
+            for (int i = 0; i < syncedLast.Count; i++)
+            {
+                Rigidbody rb = syncedLast[i];
+                if (rb.body is { Removed: false } pb && pb.AwakeStamp != stamp) Sync(rb, pb);
+            }
+            (syncedLast, syncedNow) = (syncedNow, syncedLast);
         }
         finally { syncing = false; }
+    }
+
+    static void Sync(Rigidbody rb, PhysicsBody pb)
+    {
+        RigidBody b = pb.Body;
+        Quaternion q = b.Orientation;
+        rb.Transform.SetPositionAndRotation((Vector3)b.Position - Vector3.Transform(pb.Com, q), q);
     }
 
     // ---- structure: which colliders make which bodies ----
@@ -328,7 +343,6 @@ public sealed partial class PhysicsWorld : IDisposable
         var pb = new PhysicsBody(b, rb, null);
         rb.body = pb;
         rb.scale = rb.Transform.LossyScale;
-        rb.wasAwake = true;
         b.AffectedByGravity = false;
         b.BeginCollide += onBeginCollide;
         b.EndCollide += onEndCollide;
@@ -522,8 +536,8 @@ public sealed partial class PhysicsWorld : IDisposable
             var shapes = b.Shapes;
             for (int i = 0; i < shapes.Count; i++)
             {
-                if (shapes[i] is not ColliderShape s || (pass == 0 && !s.Owner.solid)) continue;
-                s.CalculateMassInertia(out JSymmetricMatrix si, out _, out float m);
+                if (OwnerOf(shapes[i]) is not { } owner || owner is MeshCollider || (pass == 0 && !owner.solid)) continue;
+                shapes[i].CalculateMassInertia(out JSymmetricMatrix si, out _, out float m);
                 inertia += si;
                 total += m;
             }
@@ -561,7 +575,6 @@ public sealed partial class PhysicsWorld : IDisposable
         Quaternion q = t.Rotation;
         pb.Body.Orientation = q;
         pb.Body.Position = t.Position + Vector3.Transform(pb.Com, q);
-        rb.wasAwake = true;
     }
 
     internal void ColliderMoved(Collider c)

@@ -23,7 +23,6 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
 
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal bool queued;
-    [NonSerialized] internal bool wasAwake;
     [NonSerialized] internal Vector3 scale;
     [NonSerialized] internal Vector3 velocity, angularVelocity;   // before the body exists; a kinematic body's own motion
     // Accumulated until the next step.

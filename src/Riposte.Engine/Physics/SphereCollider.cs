@@ -27,8 +27,11 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 pos, Quaternion rot, Vector3 lossyScale, Vector3 com)
     {
-        JVector t = pos + Vector3.Transform(center * lossyScale, rot) - com;
-        into.Add(new ColliderShape(this, new SphereShape(ScaledRadius(lossyScale)), t, JMatrix.Identity));
+        Vector3 t = pos + Vector3.Transform(center * lossyScale, rot) - com;
+        float r = ScaledRadius(lossyScale);
+        into.Add(ColliderShape.IsPlain(t, Quaternion.Identity)
+            ? new SphereColliderShape(this, r)
+            : new ColliderShape(this, new SphereShape(r), t, JMatrix.Identity));
     }
 
     internal override bool TryGetMass(Vector3 lossyScale, out float mass, out Vector3 c)
