@@ -20,9 +20,6 @@ internal sealed class GpuMeshes : IDisposable
     const int MaxVertices = 65535;
     readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly List<EngineMesh> sweep = new();
-    int[] remap = [];
-    readonly List<int> used = new();
-    readonly List<RlMesh> parts = new();
     Vector3[] scratchNormals = [];
     long frame;
 
@@ -56,62 +53,33 @@ internal sealed class GpuMeshes : IDisposable
         if (v.Length == 0 || tris.Length < 3) { e.SubMeshes = []; return; }
         Vector3[] n = mesh.Normals;
         if (n.Length != v.Length) n = FaceNormals(mesh);
-        if (remap.Length < v.Length) remap = new int[v.Length];
         var subs = new RlMesh[mesh.SubMeshCount][];
         for (int s = 0; s < subs.Length; s++)
         {
             SubMesh sm = mesh.GetSubMesh(s);
-            parts.Clear();
-            int end = Math.Min(tris.Length, sm.IndexStart + sm.IndexCount);
-            int start = Math.Max(0, sm.IndexStart);
-            int chunkStart = start;
-            used.Clear();
-            Array.Fill(remap, -1, 0, v.Length);
-            int i = start;
-            for (; i + 2 < end; i += 3)
-            {
-                int fresh = 0;
-                for (int k = 0; k < 3; k++) if ((uint)tris[i + k] < (uint)v.Length && remap[tris[i + k]] < 0) fresh++;
-                if (used.Count + fresh > MaxVertices)
-                {
-                    parts.Add(Build(mesh, n, tris, chunkStart, i));
-                    foreach (int u in used) remap[u] = -1;
-                    used.Clear();
-                    chunkStart = i;
-                }
-                for (int k = 0; k < 3; k++)
-                {
-                    int g = tris[i + k];
-                    if ((uint)g >= (uint)v.Length) continue;
-                    if (remap[g] < 0) { remap[g] = used.Count; used.Add(g); }
-                }
-            }
-            if (i > chunkStart) parts.Add(Build(mesh, n, tris, chunkStart, i));
-            foreach (int u in used) remap[u] = -1;
-            used.Clear();
-            subs[s] = parts.ToArray();
+            List<GpuMeshChunks.Chunk> chunks = GpuMeshChunks.Split(v.Length, tris, sm.IndexStart, sm.IndexCount, MaxVertices);
+            subs[s] = new RlMesh[chunks.Count];
+            for (int c = 0; c < chunks.Count; c++) subs[s][c] = Build(mesh, n, chunks[c]);
         }
         e.SubMeshes = subs;
     }
 
-    // Builds one part from triangles [from, to) using the current remap / used list.
-    unsafe RlMesh Build(EngineMesh mesh, Vector3[] normals, int[] tris, int from, int to)
+    static unsafe RlMesh Build(EngineMesh mesh, Vector3[] normals, GpuMeshChunks.Chunk chunk)
     {
         Vector3[] v = mesh.Vertices;
         Color32[]? col = mesh.Colors is { } c && c.Length == v.Length ? c : null;
         Vector2[]? uv = mesh.Uv is { } u && u.Length == v.Length ? u : null;
         Vector3[]? uv3 = mesh.Uv3 is { } w && w.Length == v.Length ? w : null;
-        int triCount = 0;
-        for (int i = from; i + 2 < to; i += 3)
-            if (Valid(tris, i, v.Length)) triCount++;
-        var m = new RlMesh(used.Count, triCount);
+        int[] used = chunk.Vertices;
+        var m = new RlMesh(used.Length, chunk.Indices.Length / 3);
+        // Every attribute is allocated so any program can bind any of them.
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocColors(); m.AllocTangents(); m.AllocIndices();
         Span<Vector3> pv = m.VerticesAs<Vector3>();
         Span<Vector3> pn = m.NormalsAs<Vector3>();
         Span<Vector2> pt = m.TexCoordsAs<Vector2>();
         Span<Color32> pc = m.ColorsAs<Color32>();
         Span<Vector4> pg = m.TangentsAs<Vector4>();
-        for (int k = 0; k < used.Count; k++)
+        for (int k = 0; k < used.Length; k++)
         {
             int g = used[k];
             pv[k] = v[g];
@@ -120,15 +88,7 @@ internal sealed class GpuMeshes : IDisposable
             pc[k] = col is null ? Color32.White : col[g];
             pg[k] = uv3 is null ? Vector4.Zero : new Vector4(uv3[g], 0);
         }
-        Span<ushort> pi = m.IndicesAs<ushort>();
-        int o = 0;
-        for (int i = from; i + 2 < to; i += 3)
-        {
-            if (!Valid(tris, i, v.Length)) continue;
-            pi[o++] = (ushort)remap[tris[i]];
-            pi[o++] = (ushort)remap[tris[i + 1]];
-            pi[o++] = (ushort)remap[tris[i + 2]];
-        }
+        chunk.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         return m;
     }
