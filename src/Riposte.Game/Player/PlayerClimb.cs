@@ -21,6 +21,8 @@ public sealed class PlayerClimb : Component
     [NonSerialized] public PlayerMove? PM;
 
     const float ProbeRadius = 0.1f;
+    // "Any component toward the wall", above the noise of swept-sphere normals (running parallel gives about 1e-7).
+    const float TowardWall = 1e-3f;
     [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[16];
 
     /// <summary>Unit direction into the wall found by the last physics step (zero when none).</summary>
@@ -78,7 +80,7 @@ public sealed class PlayerClimb : Component
     public void SildeWall()
     {
         Vector3 v = myrb!.Velocity;
-        if (isWall && !PM!.isSlideWall && Vector3.Dot(PM.moveDir, DirToWall) > 0f)
+        if (isWall && !PM!.isSlideWall && Vector3.Dot(PM.moveDir, DirToWall) > TowardWall)
         {
             PM.isSlideWall = true;
             v.Y = 3f;
