@@ -25,6 +25,10 @@ public static class Physics
         int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         P.Raycast(origin, direction, maxDistance, layerMask, triggers);
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
+        P.Raycast(ray, out hit, maxDistance, layerMask, triggers);
+
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers,
         QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         P.Linecast(start, end, out hit, layerMask, triggers);

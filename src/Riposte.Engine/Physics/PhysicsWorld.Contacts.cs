@@ -291,27 +291,34 @@ public sealed partial class PhysicsWorld
 
     internal void DispatchCallbacks()
     {
-        // Callbacks may queue more (a disabled collider's exits); they run in this pass.
-        for (int i = 0; i < events.Count; i++)
+        try
         {
-            PhysicsEvent e = events[i];
-            if (e.Pair is { } p)
+            // Callbacks may queue more (a disabled collider's exits); they run in this pass.
+            for (int i = 0; i < events.Count; i++)
             {
-                Send(e.Kind, p.A.owner, p.BodyObjectA, null, p.ForA);
-                Send(e.Kind, p.B.owner, p.BodyObjectB, null, p.ForB);
-            }
-            else
-            {
-                Send(e.Kind, e.A!.owner, e.BodyObjectA, e.B, null);
-                Send(e.Kind, e.B!.owner, e.BodyObjectB, e.A, null);
+                PhysicsEvent e = events[i];
+                if (e.Pair is { } p)
+                {
+                    Send(e.Kind, p.A.owner, p.BodyObjectA, null, p.ForA);
+                    Send(e.Kind, p.B.owner, p.BodyObjectB, null, p.ForB);
+                }
+                else
+                {
+                    Send(e.Kind, e.A!.owner, e.BodyObjectA, e.B, null);
+                    Send(e.Kind, e.B!.owner, e.BodyObjectB, e.A, null);
+                }
             }
         }
-        events.Clear();
-        if (recycle.Count > 0)
+        finally
         {
-            activePairs.RemoveAll(IsEnded);
-            for (int i = 0; i < recycle.Count; i++) pairPool.Push(recycle[i]);
-            recycle.Clear();
+            // A throwing callback must not replay the rest next step.
+            events.Clear();
+            if (recycle.Count > 0)
+            {
+                activePairs.RemoveAll(IsEnded);
+                for (int i = 0; i < recycle.Count; i++) pairPool.Push(recycle[i]);
+                recycle.Clear();
+            }
         }
     }
 

@@ -551,7 +551,17 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.body is not { Removed: false } pb) return;
         RigidBody b = pb.Body;
         MotionType type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (b.MotionType != type) b.MotionType = type;
+        if (b.MotionType != type)
+        {
+            b.MotionType = type;
+            if (type == MotionType.Kinematic)
+            {
+                // Jitter would keep it gliding at its last speed; a kinematic body moves only when told.
+                rb.velocity = rb.angularVelocity = Vector3.Zero;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+        }
         b.Damping = (StepDamping(rb.Drag), StepDamping(rb.AngularDrag));
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         b.EnableCcd = rb.ContinuousDetection;

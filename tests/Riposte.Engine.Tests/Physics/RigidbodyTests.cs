@@ -247,6 +247,44 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Collider_parented_under_a_rigidbody_joins_its_body_and_leaves_it_when_unparented()
+    {
+        using var s = new PhysicsScene();
+        var crate = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One, dynamic: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        var lid = s.Box("Lid", new Vector3(0, 6, 0), new Vector3(1, 0.2f, 1));
+        var lidBox = lid.GetComponent<BoxCollider>()!;
+        Assert.Null(lidBox.AttachedRigidbody);
+        lid.Transform.SetParent(crate.Transform);
+        Assert.Equal(rb, lidBox.AttachedRigidbody);
+        rb.Velocity = new Vector3(1, 0, 0);
+        s.Step(10);
+        Assert.Equal(0.2f, lid.Transform.Position.X, 3);   // carried by the body
+        Assert.True(s.Physics.Raycast(new Vector3(0.2f, 10, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(lidBox, hit.Collider);
+        lid.Transform.SetParent(null);
+        Assert.Null(lidBox.AttachedRigidbody);
+        s.Step(10);
+        Assert.Equal(0.2f, lid.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Switching_to_kinematic_stops_the_body()
+    {
+        using var s = new PhysicsScene();
+        var rb = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(3, 0, 0);
+        s.Step(5);
+        rb.IsKinematic = true;
+        float x = rb.Transform.Position.X;
+        s.Step(5);
+        Assert.Equal(x, rb.Transform.Position.X);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+    }
+
+    [Fact]
     public void Same_scene_gives_identical_results()
     {
         static Vector3[] Run()
