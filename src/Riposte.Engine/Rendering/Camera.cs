@@ -91,6 +91,9 @@ public sealed class Camera : Component
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
+    /// <summary>Ray through a window pixel given the way the pointer reports it (origin top-left, y down).</summary>
+    public Ray PointerToRay(Vector2 windowPixel) => ScreenPointToRay(new Vector3(windowPixel.X, PixelSize.Y - windowPixel.Y, 0));
+
     public Ray ViewportPointToRay(Vector3 viewport)
     {
         Vector3 near = ViewportToWorldPoint(new Vector3(viewport.X, viewport.Y, NearClip));

@@ -37,7 +37,8 @@ public abstract class Renderer : Component
         }
     }
 
-    /// <summary>This object's own copy of the first material (made on first read).</summary>
+    /// <summary>This object's own copy of the first material (made on first read). A material assigned here is used as
+    /// this object's own, without a copy.</summary>
     public Material? Material
     {
         get
@@ -45,7 +46,11 @@ public abstract class Renderer : Component
             if (shared.Length == 0 || shared[0] is null) return null;
             return Instance(0);
         }
-        set => SharedMaterial = value;
+        set
+        {
+            SharedMaterial = value;
+            instanced[0] = true;
+        }
     }
 
     /// <summary>This object's own copies of every material (made on first read); setting assigns them as they are.</summary>

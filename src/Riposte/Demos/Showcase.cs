@@ -46,6 +46,13 @@ public sealed class Showcase : ISceneSource
 
         GameObject glow = Solid("Glow Cube", PrimitiveType.Box, new Vector3(-1.1f, 0.3f, -2.2f), MathUtil.Euler(0, 45, 0), new Vector3(0.6f, 0.6f, 0.6f), new Color(0.2f, 0.2f, 0.2f, 1));
         glow.GetComponent<MeshRenderer>()!.SharedMaterial!.EmissionColor = new Color(1f, 0.45f, 0.1f, 1);
+        var lamp = new GameObject("Glow Light");
+        lamp.Transform.Position = glow.Transform.Position + new Vector3(0, 0.6f, 0);
+        Light glowLight = lamp.AddComponent<Light>();
+        glowLight.Type = LightType.Point;
+        glowLight.Color = new Color(1f, 0.5f, 0.15f, 1);
+        glowLight.Intensity = 1.5f;
+        glowLight.Range = 3.5f;
 
         // Transparent sphere in front of the blue one.
         var glass = new Material(Shader.Transparent) { Name = "Glass", Color = new Color(0.4f, 0.9f, 1f, 0.35f) };

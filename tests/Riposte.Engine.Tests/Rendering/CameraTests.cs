@@ -59,6 +59,16 @@ public sealed class CameraTests : RenderFixture
     }
 
     [Fact]
+    public void Pointer_rays_flip_the_window_y_axis()
+    {
+        Camera cam = AddCamera(Vector3.Zero, Quaternion.Identity);
+        Ray topLeft = cam.PointerToRay(new Vector2(0, 0));
+        Assert.True(topLeft.Direction.X < 0 && topLeft.Direction.Y > 0);
+        Ray low = cam.PointerToRay(new Vector2(640, 700));
+        Assert.True(low.Direction.Y < 0);
+    }
+
+    [Fact]
     public void Centre_ray_follows_the_forward_axis_and_starts_on_the_near_plane()
     {
         Camera cam = AddCamera(new Vector3(0, 1, 0), MathUtil.Euler(30, 0, 0));

@@ -26,6 +26,16 @@ public sealed class MaterialTests : RenderFixture
     }
 
     [Fact]
+    public void An_assigned_material_is_used_as_the_objects_own()
+    {
+        var ball = new Material(Shader.Standard) { Name = "Ball" };
+        MeshRenderer gun = AddMesh("gun", Vector3.Zero);
+        gun.Material = ball;
+        Assert.Same(ball, gun.Material);
+        Assert.Equal("Ball", gun.Material!.Name);
+    }
+
+    [Fact]
     public void Materials_instances_every_slot_and_shared_materials_never_copy()
     {
         var m0 = new Material(Shader.Standard) { Name = "Body" };
