@@ -526,7 +526,7 @@ public sealed partial class PhysicsWorld : IDisposable
         return total > 0f;
     }
 
-    static void SetMass(PhysicsBody pb, float mass)
+    internal static void SetMass(PhysicsBody pb, float mass)
     {
         RigidBody b = pb.Body;
         JSymmetricMatrix inertia = JSymmetricMatrix.Zero;

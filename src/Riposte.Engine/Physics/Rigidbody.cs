@@ -58,7 +58,7 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
                 return;
             }
             mass = value;
-            if (body is not null) Physics.MarkBodyDirty(body);
+            if (body is { Removed: false, Queued: false } pb) PhysicsWorld.SetMass(pb, value);
         }
     }
 
