@@ -342,6 +342,34 @@ public static class NavMeshBuilder
         d.RectMinY = minY.ToArray(); d.RectMaxY = maxY.ToArray();
     }
 
+    static void FindIslands(NavMeshData d)
+    {
+        int rects = d.RectCount;
+        var island = new int[rects];
+        Array.Fill(island, -1);
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int r = 0; r < rects; r++)
+        {
+            if (island[r] >= 0) continue;
+            island[r] = next;
+            stack.Push(r);
+            while (stack.Count > 0)
+            {
+                int c = stack.Pop();
+                for (int k = d.RectPortalStart[c]; k < d.RectPortalStart[c + 1]; k++)
+                {
+                    int t = d.PortalTarget[k];
+                    if (island[t] >= 0) continue;
+                    island[t] = next;
+                    stack.Push(t);
+                }
+            }
+            next++;
+        }
+        d.RectIsland = island;
+    }
+
     static void BuildPortals(NavMeshData d)
     {
         int rects = d.RectCount;
@@ -393,6 +421,11 @@ public static class NavMeshBuilder
         d.PortalYLo = ylo.ToArray(); d.PortalYHi = yhi.ToArray();
 
         int n = target.Count;
+        FindIslands(d);
+
+        d.PortalOwner = new int[n];
+        for (int r = 0; r < rects; r++)
+            for (int k = start[r]; k < start[r + 1]; k++) d.PortalOwner[k] = r;
         d.PortalLeft = new Vector3[n];
         d.PortalRight = new Vector3[n];
         float cs = d.Cs;

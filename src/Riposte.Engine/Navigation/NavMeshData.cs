@@ -25,10 +25,11 @@ public sealed class NavMeshData
     // Regions: inclusive cell rectangles.
     internal int[] RectX0 = [], RectZ0 = [], RectX1 = [], RectZ1 = [];
     internal float[] RectMinY = [], RectMaxY = [];
+    internal int[] RectIsland = [];     // regions joined by portals share an island number
     internal int[] RectPortalStart = [0];
 
     // Portals: the shared edge from a region into a neighbour, as a cell range along one side.
-    internal int[] PortalTarget = [];
+    internal int[] PortalTarget = [], PortalOwner = [];
     internal byte[] PortalSide = [];
     internal int[] PortalLo = [], PortalHi = [];
     internal float[] PortalYLo = [], PortalYHi = [];

@@ -10,10 +10,10 @@ public sealed class NavMeshQuery
 
     readonly NavMeshData d;
 
-    // Search state per region, valid where stamp == generation.
+    // Search state per portal, valid where stamp == generation.
     readonly float[] g, f;
     readonly Vector3[] pos;
-    readonly int[] parent, parentPortal, heapIndex, stamp, heap;
+    readonly int[] parent, heapIndex, stamp, heap;
     readonly byte[] state;
     int generation, heapCount;
 
@@ -23,14 +23,15 @@ public sealed class NavMeshQuery
     public NavMeshQuery(NavMeshData data)
     {
         d = data ?? throw new ArgumentNullException(nameof(data));
-        int n = Math.Max(1, data.RectCount);
+        // Search labels live on portals: a region can be entered through each of its portals at a different point.
+        int n = Math.Max(1, data.PortalCount);
         g = new float[n]; f = new float[n];
         pos = new Vector3[n];
-        parent = new int[n]; parentPortal = new int[n]; heapIndex = new int[n]; stamp = new int[n]; heap = new int[n];
+        parent = new int[n]; heapIndex = new int[n]; stamp = new int[n]; heap = new int[n];
         state = new byte[n];
-        corridorPortals = new int[n];
-        left = new Vector3[n + 2];
-        right = new Vector3[n + 2];
+        corridorPortals = new int[n + 1];
+        left = new Vector3[n + 3];
+        right = new Vector3[n + 3];
     }
 
     public NavMeshData Data => d;
@@ -181,22 +182,34 @@ public sealed class NavMeshQuery
         bool goalOn = FindNearest(to, HorizontalTolerance, VerticalTolerance, out int s1, out Vector3 p1);
         int r0 = d.SpanRect[s0], r1 = goalOn ? d.SpanRect[s1] : -1;
         Vector3 goal = goalOn ? p1 : to;
+        // A goal off the surface or on another island: head for the point of this island nearest to it, found by a
+        // scan of the island's regions rather than a search that would have to exhaust the island.
+        bool reachable = r1 >= 0 && d.RectIsland[r1] == d.RectIsland[r0];
+        if (!reachable)
+        {
+            r1 = NearestRegionOnIsland(d.RectIsland[r0], goal, p0);
+            goal = ClosestPointInRect(r1, goal, out _);
+        }
+        path.Status = reachable ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
         if (r0 == r1)
         {
             path.Add(p0);
-            path.Add(p1);
-            path.Status = NavMeshPathStatus.Complete;
+            path.Add(goal);
             return true;
         }
 
         int end = Search(r0, p0, r1, goal, out bool found);
-        Vector3 endPoint = found ? goal : ClosestPointInRect(end, goal, out _);
-        path.Status = found ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
+        Vector3 endPoint = goal;
+        if (!found)
+        {
+            // Cannot happen on one island; stay safe if it does.
+            path.Status = NavMeshPathStatus.Partial;
+            endPoint = ClosestPointInRect(end < 0 ? r0 : d.PortalTarget[end], goal, out _);
+        }
 
         int portals = 0;
-        for (int r = end; r != r0; r = parent[r]) portals++;
-        int k = portals;
-        for (int r = end; r != r0; r = parent[r]) corridorPortals[--k] = parentPortal[r];
+        for (int k = end; k >= 0; k = parent[k]) portals++;
+        for (int k = end, i = portals; k >= 0; k = parent[k]) corridorPortals[--i] = k;
 
         left[0] = right[0] = p0;
         for (int i = 0; i < portals; i++) PortalEnds(corridorPortals[i], out left[i + 1], out right[i + 1]);
@@ -205,11 +218,36 @@ public sealed class NavMeshQuery
         return true;
     }
 
+    /// <summary>The island's region nearest the goal; among regions within a few centimetres of the best, the one
+    /// nearest the start, so equally good ends do not send the agent round to the far side.</summary>
+    int NearestRegionOnIsland(int island, Vector3 goal, Vector3 start)
+    {
+        const float Tie = 0.05f;
+        int best = -1;
+        float bestDist = float.MaxValue, bestStart = float.MaxValue;
+        int[] islands = d.RectIsland;
+        for (int r = 0; r < islands.Length; r++)
+        {
+            if (islands[r] != island) continue;
+            float dist = RectDistance(r, goal);
+            if (dist > bestDist + Tie) continue;
+            float fromStart = RectDistanceXZ2(r, start);
+            if (dist < bestDist - Tie || fromStart < bestStart)
+            {
+                bestDist = MathF.Min(dist, bestDist);
+                bestStart = fromStart;
+                best = r;
+            }
+        }
+        return best;
+    }
+
     /// <summary>True when a complete path exists between the two points.</summary>
     public bool IsReachable(Vector3 from, Vector3 to, NavMeshPath scratch) =>
         CalculatePath(from, to, scratch) && scratch.Status == NavMeshPathStatus.Complete;
 
-    /// <summary>A* over regions. Returns the goal region when reached, else the visited region closest to the goal.</summary>
+    /// <summary>A* whose nodes are portals (a region entered at a point). Returns the portal that enters the goal region,
+    /// or, when the goal cannot be reached, the one entering the visited region nearest the goal (-1: the start region).</summary>
     int Search(int r0, Vector3 p0, int r1, Vector3 goal, out bool found)
     {
         if (++generation == int.MaxValue)
@@ -218,64 +256,59 @@ public sealed class NavMeshQuery
             generation = 1;
         }
         heapCount = 0;
-        stamp[r0] = generation;
-        g[r0] = 0;
-        pos[r0] = p0;
-        parent[r0] = -1;
-        parentPortal[r0] = -1;
-        f[r0] = Vector3.Distance(p0, goal);
-        state[r0] = Open;
-        Push(r0);
-
-        int best = r0;
-        float bestDist = float.MaxValue;
         found = false;
+        int best = -1;
+        float bestDist = RectDistance(r0, goal);
+        for (int k = d.RectPortalStart[r0], ke = d.RectPortalStart[r0 + 1]; k < ke; k++) Relax(k, -1, p0, 0f, r1, goal);
+
         while (heapCount > 0)
         {
-            int n = Pop();
-            state[n] = Closed;
-            if (n == r1)
+            int k = Pop();
+            state[k] = Closed;
+            int m = d.PortalTarget[k];
+            if (m == r1)
             {
                 found = true;
-                return n;
+                return k;
             }
-            float dn = RectDistance(n, goal);
-            if (dn < bestDist)
+            float dm = RectDistance(m, goal);
+            if (dm < bestDist)
             {
-                bestDist = dn;
-                best = n;
+                bestDist = dm;
+                best = k;
             }
-            Vector3 from = pos[n];
-            float gn = g[n];
-            for (int k = d.RectPortalStart[n], ke = d.RectPortalStart[n + 1]; k < ke; k++)
-            {
-                int m = d.PortalTarget[k];
-                if (m == parent[n]) continue;
-                Vector3 q = EntryPoint(k, from);
-                float ng = gn + Vector3.Distance(from, q);
-                float h = Vector3.Distance(q, goal);
-                if (m == r1)
-                {
-                    ng += h;
-                    h = 0;
-                }
-                bool seen = stamp[m] == generation;
-                if (seen && ng >= g[m] - 1e-5f) continue;
-                g[m] = ng;
-                f[m] = ng + h;
-                pos[m] = q;
-                parent[m] = n;
-                parentPortal[m] = k;
-                if (!seen || state[m] == Closed)
-                {
-                    stamp[m] = generation;
-                    state[m] = Open;
-                    Push(m);
-                }
-                else Up(heapIndex[m]);
-            }
+            int back = d.PortalOwner[k];
+            Vector3 at = pos[k];
+            float gk = g[k];
+            for (int j = d.RectPortalStart[m], je = d.RectPortalStart[m + 1]; j < je; j++)
+                if (d.PortalTarget[j] != back) Relax(j, k, at, gk, r1, goal);
         }
         return best;
+    }
+
+    void Relax(int j, int from, Vector3 at, float gAt, int r1, Vector3 goal)
+    {
+        Vector3 q = EntryPoint(j, at, goal);
+        float ng = gAt + Vector3.Distance(at, q);
+        float h = Vector3.Distance(q, goal);
+        if (d.PortalTarget[j] == r1)
+        {
+            ng += h;
+            h = 0;
+        }
+        bool seen = stamp[j] == generation;
+        if (seen && ng >= g[j] - 1e-5f) return;
+        g[j] = ng;
+        f[j] = ng + h;
+        pos[j] = q;
+        parent[j] = from;
+        if (!seen || state[j] == Closed)
+        {
+            stamp[j] = generation;
+            state[j] = Open;
+            Push(j);
+        }
+        else Up(heapIndex[j]);
     }
 
     void PortalEnds(int k, out Vector3 l, out Vector3 r)
@@ -284,12 +317,23 @@ public sealed class NavMeshQuery
         r = d.PortalRight[k];
     }
 
-    Vector3 EntryPoint(int k, Vector3 from)
+    /// <summary>Where to cross portal <paramref name="k"/> on the way from <paramref name="from"/> to the goal: the
+    /// point of the portal that makes from-point-goal shortest (for a goal on the same side, its mirror image).
+    /// Crossing at the point nearest to <paramref name="from"/> instead would price a diagonal across thin regions like
+    /// a staircase and pick worse corridors.</summary>
+    Vector3 EntryPoint(int k, Vector3 from, Vector3 goal)
     {
-        Vector3 a = d.PortalLeft[k], ab = d.PortalRight[k] - a;
-        float len2 = ab.X * ab.X + ab.Z * ab.Z;
-        float t = len2 > 0 ? Math.Clamp(((from.X - a.X) * ab.X + (from.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
-        return a + ab * t;
+        Vector3 a = d.PortalLeft[k], b = d.PortalRight[k];
+        bool fixedX = a.X == b.X;
+        float line = fixedX ? a.X : a.Z;
+        float fd = (fixedX ? from.X : from.Z) - line;
+        float gd = (fixedX ? goal.X : goal.Z) - line;
+        if ((fd > 0) == (gd > 0)) gd = -gd;
+        float t = fd - gd != 0 ? fd / (fd - gd) : 0f;
+        float along = fixedX ? from.Z + t * (goal.Z - from.Z) : from.X + t * (goal.X - from.X);
+        float a0 = fixedX ? a.Z : a.X, b0 = fixedX ? b.Z : b.X;
+        float u = b0 != a0 ? Math.Clamp((along - a0) / (b0 - a0), 0f, 1f) : 0f;
+        return Vector3.Lerp(a, b, u);
     }
 
     static float TriArea2(Vector3 a, Vector3 b, Vector3 c)
