@@ -27,7 +27,7 @@ public sealed class GameRun : IDisposable
     public static GameRun TrainingGround()
     {
         var run = new GameRun();
-        run.World.Scenes.LoadScene(Content.TrainingGround.SceneName);
+        run.World.Scenes.LoadScene(Riposte.Game.Content.TrainingGround.SceneName);
         return run;
     }
 
@@ -96,6 +96,17 @@ public sealed class GameRun : IDisposable
     public MouseLook Look => MouseLook.ins ?? throw new InvalidOperationException("No view.");
     public Transform Root => Move.Transform;
     public float HorizontalSpeed => new Vector2(Body.Velocity.X, Body.Velocity.Z).Length();
+
+    /// <summary>A file of tests/Riposte.Game.Tests/Scripts, found from the test binaries up to the repository.</summary>
+    public static string ScriptPath(string name)
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "tests", "Riposte.Game.Tests", "Scripts", name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"Script {name} not found above {AppContext.BaseDirectory}.");
+    }
 
     public void Dispose() => World.Dispose();
 }

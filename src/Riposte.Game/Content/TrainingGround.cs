@@ -19,6 +19,9 @@ public sealed class TrainingGround : ISceneSource
 
     public static readonly Vector3 StartPoint = new(0f, 0.05f, 0f);
 
+    /// <summary>The floor spans x ±FloorHalfX and z FloorMinZ..FloorMaxZ, fenced all round.</summary>
+    public const float FloorHalfX = 70f, FloorMinZ = -30f, FloorMaxZ = 150f;
+
     /// <summary>The inner faces of the slide walls are at x = ±WallInnerX, from z = WallStartZ to WallEndZ.</summary>
     public const float WallInnerX = 3.25f, WallStartZ = 50f, WallEndZ = 90f, WallHeight = 8f;
 
@@ -85,7 +88,7 @@ public sealed class TrainingGround : ISceneSource
         var grid = Texture2D.FromPixels(size, size, pixels);
         grid.Name = "FloorGrid";
         grid.Repeat = true;
-        var floorSize = new Vector3(140f, 1f, 160f);
+        var floorSize = new Vector3(FloorHalfX * 2f, 1f, FloorMaxZ - FloorMinZ);
         var mat = new Material
         {
             Name = "Floor",
@@ -93,7 +96,16 @@ public sealed class TrainingGround : ISceneSource
             MainTexture = grid,
             MainTextureScale = new Vector2(floorSize.X / 2f, floorSize.Z / 2f),
         };
-        Block("Floor", new Vector3(0f, -0.5f, 30f), floorSize, mat);
+        Block("Floor", new Vector3(0f, -0.5f, (FloorMinZ + FloorMaxZ) * 0.5f), floorSize, mat);
+
+        // A low fence all round, so a fast run ends against it rather than off the edge.
+        var fence = new Material { Name = "Fence", Color = new Color(0.3f, 0.33f, 0.4f, 1f) };
+        const float h = 3f, t = 0.5f;
+        float midZ = (FloorMinZ + FloorMaxZ) * 0.5f, lenZ = FloorMaxZ - FloorMinZ;
+        Block("Fence_West", new Vector3(-FloorHalfX - t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
+        Block("Fence_East", new Vector3(FloorHalfX + t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
+        Block("Fence_South", new Vector3(0f, h * 0.5f, FloorMinZ - t * 0.5f), new Vector3(FloorHalfX * 2f + 2f * t, h, t), fence);
+        Block("Fence_North", new Vector3(0f, h * 0.5f, FloorMaxZ + t * 0.5f), new Vector3(FloorHalfX * 2f + 2f * t, h, t), fence);
 
         // A stripe marks the start line.
         var startLine = new Material { Name = "StartLine", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };

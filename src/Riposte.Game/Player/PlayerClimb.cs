@@ -80,7 +80,9 @@ public sealed class PlayerClimb : Component
     public void SildeWall()
     {
         Vector3 v = myrb!.Velocity;
-        if (isWall && !PM!.isSlideWall && Vector3.Dot(PM.moveDir, DirToWall) > TowardWall)
+        // Not inside a jump's lockout: a wall jump made while still pushing toward the wall would otherwise cling
+        // again in the same frame and lose its lift.
+        if (isWall && !PM!.isSlideWall && PM.NotJumpTimer <= 0f && Vector3.Dot(PM.moveDir, DirToWall) > TowardWall)
         {
             PM.isSlideWall = true;
             v.Y = 3f;

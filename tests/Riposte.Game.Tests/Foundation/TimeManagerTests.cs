@@ -11,14 +11,12 @@ public sealed class TimeManagerTests
     {
         public readonly World World = new();
         public readonly TimeManager Time;
-        public readonly List<string> Infos = new();
-        readonly Action<LogLevel, string> capture;
+        readonly LogCapture logs = new();
+
+        public IEnumerable<string> Infos => logs.Of(LogLevel.Info);
 
         public Fixture()
         {
-            Log.ToConsole = false;
-            capture = (level, message) => { if (level == LogLevel.Info) Infos.Add(message); };
-            Log.Written += capture;
             Time = new GameObject("Time").AddComponent<TimeManager>();
         }
 
@@ -33,7 +31,7 @@ public sealed class TimeManagerTests
 
         public void Dispose()
         {
-            Log.Written -= capture;
+            logs.Dispose();
             World.Dispose();
         }
     }

@@ -71,21 +71,12 @@ public sealed class InitialPlayerTests
     [Fact]
     public void Without_a_template_or_a_player_nothing_happens_but_an_error_line()
     {
-        var errors = new List<string>();
-        void Capture(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.Written += Capture;
-        try
-        {
-            using var world = new World();
-            world.Scenes.Register("Bare", _ => new GameObject("Start").AddComponent<InitialPlayer>());
-            world.Scenes.LoadScene("Bare");
-            world.Step(0.02f);
-            Assert.Null(world.FindWithTag(GameTags.Player));
-            Assert.Single(errors);
-        }
-        finally
-        {
-            Log.Written -= Capture;
-        }
+        using var logs = new LogCapture();
+        using var world = new World();
+        world.Scenes.Register("Bare", _ => new GameObject("Start").AddComponent<InitialPlayer>());
+        world.Scenes.LoadScene("Bare");
+        world.Step(0.02f);
+        Assert.Null(world.FindWithTag(GameTags.Player));
+        Assert.Single(logs.Of(LogLevel.Error));
     }
 }

@@ -92,22 +92,13 @@ public sealed class MouseLookTests
     [Fact]
     public void Zero_base_sensitivity_warns_and_the_view_does_not_turn()
     {
-        var warnings = new List<string>();
-        void Capture(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
-        Log.Written += Capture;
-        try
-        {
-            using var world = new World();
-            var eye = new GameObject("Eye");
-            var look = new MouseLook { OriginalSens = 0f };
-            eye.AddComponent(look);
-            Assert.Contains("要么是Bug,要么是你没有初始化灵敏度", warnings);
-            world.Step(0.02f);
-            Assert.Equal(0f, look.sumMoveX);
-        }
-        finally
-        {
-            Log.Written -= Capture;
-        }
+        using var logs = new LogCapture();
+        using var world = new World();
+        var eye = new GameObject("Eye");
+        var look = new MouseLook { OriginalSens = 0f };
+        eye.AddComponent(look);
+        Assert.Contains("要么是Bug,要么是你没有初始化灵敏度", logs.Of(LogLevel.Warning));
+        world.Step(0.02f);
+        Assert.Equal(0f, look.sumMoveX);
     }
 }

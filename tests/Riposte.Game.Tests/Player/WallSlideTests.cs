@@ -108,6 +108,25 @@ public sealed class WallSlideTests
         Assert.True(run.HorizontalSpeed > 13f, $"speed {run.HorizontalSpeed}");
     }
 
+    [Fact]
+    public void Wall_jump_while_still_pushing_toward_the_wall_keeps_its_lift_and_leaves()
+    {
+        using var run = BesideWall(1);
+        run.Down(Key.W);
+        run.Down(Key.D);
+        Assert.True(run.StepUntil(() => run.Move.isSlideWall, 10));
+        run.Step(5);
+        int jumps = 0;
+        run.Move.OnJump += () => jumps++;
+        run.Press(Key.Space);
+        Assert.True(run.StepUntil(() => jumps == 1, 3));
+
+        Assert.False(run.Move.isSlideWall);
+        Assert.True(run.Body.Velocity.Y >= 5f - 1e-3f, $"velocity {run.Body.Velocity}");
+        run.Step(12);
+        Assert.True(run.Root.Position.X < 0f, $"left the wall: {run.Root.Position}");
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Riposte.Engine.Physics;
+using Riposte.Game.Content;
+using Riposte.Game.Foundation;
+
+namespace Riposte.Game.Tests.Content;
+
+public sealed class TrainingGroundTests
+{
+    [Fact]
+    public void Player_starts_at_the_start_point_facing_open_floor()
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(2);
+
+        Assert.Equal(TrainingGround.StartPoint.X, run.Root.Position.X, 2);
+        Assert.Equal(TrainingGround.StartPoint.Z, run.Root.Position.Z, 2);
+        Assert.Equal(0f, run.Look.sumMoveX);
+        Assert.True(run.Move.isGround);
+        Assert.Single(run.World.FindAllWithTag(GameTags.MainCamera));
+
+        // Nothing solid or trigger in the lane: 30 m ahead, 10 m to each side, up to head height.
+        int mask = ~(1 << GameLayers.Layer(GameLayers.PlayerCol));
+        for (float x = -10f; x <= 10f; x += 1f)
+            for (float y = 0.6f; y <= 2.6f; y += 1f)
+                Assert.False(Physics.Raycast(new Vector3(x, y, -0.5f), Vector3.UnitZ, 31f, mask, QueryTriggers.Collide),
+                    $"something in the lane at x {x}, y {y}");
+        for (float z = 0f; z <= 30f; z += 1f)
+            Assert.False(Physics.CheckSphere(new Vector3(0f, 0.3f, z), 0.25f, mask, QueryTriggers.Collide) &&
+                Physics.CheckSphere(new Vector3(0f, 0.6f, z), 0.25f, mask, QueryTriggers.Collide), $"blocked at z {z}");
+    }
+
+    [Fact]
+    public void Trigger_volume_changes_colour_while_the_player_is_inside()
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(2);
+        var tint = run.World.Find("TriggerVolume")!.GetComponent<TriggerTint>()!;
+        var renderer = run.World.Find("TriggerVolume")!.GetComponent<Riposte.Engine.Rendering.MeshRenderer>()!;
+        Assert.False(tint.PlayerInside);
+
+        run.Place(TrainingGround.TriggerCenter with { Y = 0.05f });
+        run.Step(3);
+        Assert.True(tint.PlayerInside);
+        Assert.Equal(tint.occupiedColor, renderer.Material!.Color);
+        Assert.True(run.Move.isGround, "a trigger on the floor does not hide the floor");
+
+        run.Place(TrainingGround.StartPoint);
+        run.Step(3);
+        Assert.False(tint.PlayerInside);
+        Assert.Equal(tint.idleColor, renderer.Material!.Color);
+    }
+
+    [Fact]
+    public void Teleport_pad_lifts_the_player_to_the_tower_and_the_drop_reaches_the_fall_cap()
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(2);
+        run.Place(TrainingGround.TeleportPadCenter with { Y = 0.05f });
+        run.Step(3);
+        Assert.InRange(run.Root.Position.Y, TrainingGround.TowerTop.Y - 0.1f, TrainingGround.TowerTop.Y + 0.2f);
+        Assert.True(run.StepUntil(() => run.Move.isGround, 30));
+
+        run.Down(Riposte.Engine.Input.Key.W);
+        Assert.True(run.StepUntil(() => !run.Move.isGround, 120), "walked off the tower");
+        run.Up(Riposte.Engine.Input.Key.W);
+        float lowest = 0f;
+        bool landed = run.StepUntil(() =>
+        {
+            lowest = MathF.Min(lowest, run.Body.Velocity.Y);
+            return run.Move.isGround;
+        }, 400);
+
+        Assert.True(landed);
+        Assert.InRange(lowest, -20f - 1e-3f, -19.5f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void Step_row_holds_heights_from_10_to_50_cm(int index)
+    {
+        using var run = GameRun.TrainingGround();
+        var step = run.World.Find($"Step_{TrainingGround.StepHeights[index]:F1}m")!;
+        Assert.Equal(0.1f * (index + 1), step.Transform.LocalScale.Y, 4);
+        Assert.Equal(0.05f * (index + 1), step.Transform.Position.Y, 4);
+    }
+}

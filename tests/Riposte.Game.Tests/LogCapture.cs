@@ -1,0 +1,27 @@
+using Riposte.Engine.Core;
+
+namespace Riposte.Game.Tests;
+
+/// <summary>Collects the log lines written on this thread (tests run side by side, the log is shared).</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly int thread = Environment.CurrentManagedThreadId;
+    readonly Action<LogLevel, string> handler;
+
+    public LogCapture()
+    {
+        Log.ToConsole = false;
+        handler = (level, message) =>
+        {
+            if (Environment.CurrentManagedThreadId != thread) return;
+            lock (Lines) Lines.Add((level, message));
+        };
+        Log.Written += handler;
+    }
+
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    public IEnumerable<string> Of(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Message);
+
+    public void Dispose() => Log.Written -= handler;
+}
