@@ -78,8 +78,8 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         }
         ClearClip();
         Rlgl.DrawRenderBatchActive();
+        // raylib's 2D state: culling on, depth test off.
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
     }
 
     // ---- clipping ----

@@ -30,7 +30,10 @@ public sealed class UiSystem
         if (OverlayFactory is not null) Rendering.ScreenOverlays.Of(world).Add(OverlayFactory(world));
     }
 
-    public static UiSystem Of(World world) => world.Services.GetOrAdd(() => new UiSystem(world));
+    // The capturing lambda lives in its own method: its closure would otherwise be allocated on every call.
+    public static UiSystem Of(World world) => world.Services.Get<UiSystem>() ?? Create(world);
+
+    static UiSystem Create(World world) => world.Services.GetOrAdd(() => new UiSystem(world));
 
     /// <summary>Set by the window backend: makes the overlay that draws this world's canvases.</summary>
     public static Func<World, IScreenOverlay>? OverlayFactory { get; set; }

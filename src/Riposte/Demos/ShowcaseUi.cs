@@ -97,6 +97,20 @@ public static class ShowcaseUi
             TextAnchor.UpperLeft, new Color(0.85f, 0.85f, 0.85f, 1), new Vector2(0, 64));
         wrap.GameObject.AddComponent<LayoutElement>().PreferredWidth = 0;
 
+        // Filled images: a radial cooldown ring and an energy bar, cycling.
+        row = Row(panel.Transform, "冷却时间(秒)");
+        row.SizeDelta = new Vector2(0, 48);
+        Image ringBack = UiFactory.Image(row.Transform, "RingBack", new Color(1, 1, 1, 0.15f), new Vector2(40, 40), Sprite.Circle);
+        Image ring = UiFactory.Image(ringBack.Transform, "Ring", Yellow, new Vector2(40, 40), Sprite.Circle);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.GameObject.AddComponent<DemoFillCycle>().Period = 3f;
+        Image barBack = UiFactory.Panel(row.Transform, "EnergyBack", new Color(0.2f, 0.2f, 0.2f, 1), new Vector2(200, 16));
+        Image bar = UiFactory.Image(barBack.Transform, "Energy", UiFactory.AccentColor, Vector2.Zero);
+        bar.RectTransform.Stretch(2, 2, 2, 2);
+        bar.Type = ImageType.Filled;
+        bar.GameObject.AddComponent<DemoFillCycle>().Period = 4f;
+
         RectTransform buttons = UiFactory.Rect(panel.Transform, "Buttons", new Vector2(0, 40));
         var brow = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
         brow.Spacing = 10;
@@ -188,16 +202,17 @@ public static class ShowcaseUi
 
     static void BuildOverheadBar(World world)
     {
-        GameObject? target = world.Find("Box");
+        GameObject? target = world.Find("Capsule");
         if (target is null) return;
         Canvas wc = UiFactory.WorldCanvas(target.Transform, "OverheadCanvas", new Vector2(160, 40), 0.01f);
-        wc.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        wc.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
         Image back = UiFactory.Image(wc.Transform, "Back", new Color(0, 0, 0, 0.6f), new Vector2(150, 16));
         back.RectTransform.AnchoredPosition = new Vector2(0, -8);
         Image fill = UiFactory.Image(back.Transform, "Fill", new Color(0.9f, 0.15f, 0.1f, 1), Vector2.Zero);
         fill.RectTransform.Stretch(2, 2, 2, 2);
         fill.Type = ImageType.Filled;
         fill.FillAmount = 0.7f;
+        fill.GameObject.AddComponent<DemoFillCycle>().Period = 6f;
         Text label = UiFactory.Text(wc.Transform, "Label", "生命值 70", 16, TextAnchor.MiddleCenter, size: new Vector2(160, 20));
         label.RectTransform.AnchoredPosition = new Vector2(0, 10);
     }
@@ -213,6 +228,17 @@ public static class ShowcaseUi
     {
         float r = Math.Clamp(MathF.Abs(h * 6 - 3) - 1, 0, 1), g = Math.Clamp(2 - MathF.Abs(h * 6 - 2), 0, 1), b = Math.Clamp(2 - MathF.Abs(h * 6 - 4), 0, 1);
         return new Color((1 - s + s * r) * v, (1 - s + s * g) * v, (1 - s + s * b) * v, 1);
+    }
+
+    /// <summary>Runs a filled image's amount from empty to full and over again.</summary>
+    sealed class DemoFillCycle : Component
+    {
+        public float Period = 3f;
+
+        protected override void Update()
+        {
+            if (GetComponent<Image>() is { } img) img.FillAmount = World.Time.Time % Period / Period;
+        }
     }
 
     /// <summary>Follows the pointer while dragged and springs back home when let go.</summary>
