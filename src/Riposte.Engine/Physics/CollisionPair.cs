@@ -11,6 +11,8 @@ internal sealed class CollisionPair
     public readonly List<Arbiter> Arbiters = new(2);
     public readonly Collision ForA = new(), ForB = new();
     public GameObject? BodyObjectA, BodyObjectB;
+    /// <summary>Enter was reported: the shapes touched (continuous detection also makes contacts ahead of time).</summary>
+    public bool Entered;
     public bool IsNew, Ended, Orphan;
 
     public void Init(Collider a, Collider b)
@@ -21,7 +23,7 @@ internal sealed class CollisionPair
         Key2 = b.seq;
         Arbiters.Clear();
         IsNew = true;
-        Ended = Orphan = false;
+        Ended = Orphan = Entered = false;
         ForA.Collider = b;
         ForB.Collider = a;
         BodyObjectA = a.home?.Owner?.GameObject;

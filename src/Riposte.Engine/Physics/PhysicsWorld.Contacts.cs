@@ -170,6 +170,9 @@ public sealed partial class PhysicsWorld
     static Vector3 VelocityOf(Collider c) =>
         c.home is { Removed: false, Owner: not null } pb ? pb.Body.Velocity : Vector3.Zero;
 
+    /// <summary>Contacts at most this far apart count as touching (predicted contacts of fast bodies are farther).</summary>
+    const float TouchSlop = 0.01f;
+
     void UpdateCollisions()
     {
         int oldCount = activePairs.Count;
@@ -190,12 +193,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < endedPairs.Count; i++)
             {
                 CollisionPair p = endedPairs[i];
-                if (p.IsNew)
-                {
-                    p.IsNew = false;
-                    QueuePair(PhysicsEventKind.CollisionEnter, p);
-                }
-                QueuePair(PhysicsEventKind.CollisionExit, p);
+                if (p.Entered) QueuePair(PhysicsEventKind.CollisionExit, p);
                 recycle.Add(p);
             }
             endedPairs.Clear();
@@ -203,7 +201,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < oldCount; i++)
         {
             CollisionPair p = activePairs[i];
-            if (p.Ended || !(Awake(p.A) || Awake(p.B))) continue;   // resting pairs that sleep report no stay
+            if (p.Ended) continue;
+            if (!p.Entered)
+            {
+                if (RefreshContact(p)) Enter(p);
+                continue;
+            }
+            if (!(Awake(p.A) || Awake(p.B))) continue;   // resting pairs that sleep report no stay
             RefreshContact(p);
             Vector3 va = VelocityOf(p.A), vb = VelocityOf(p.B);
             p.ForA.RelativeVelocity = vb - va;
@@ -216,37 +220,53 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < newPairs.Count; i++)
             {
                 CollisionPair p = newPairs[i];
-                if (p.Ended) continue;   // began and ended within the step: reported above
                 p.IsNew = false;
-                RefreshContact(p);
-                QueuePair(PhysicsEventKind.CollisionEnter, p);
+                if (p.Ended) continue;   // began and ended within the step without being seen
+                if (RefreshContact(p)) Enter(p);
                 activePairs.Add(p);
             }
             newPairs.Clear();
         }
     }
 
+    // The impact velocity stays the one taken when the contact began (for predicted contacts: the approach speed).
+    void Enter(CollisionPair p)
+    {
+        p.Entered = true;
+        QueuePair(PhysicsEventKind.CollisionEnter, p);
+    }
+
     void QueuePair(PhysicsEventKind kind, CollisionPair p) => events.Add(new PhysicsEvent(kind, null, null, null, null, p));
 
-    static void RefreshContact(CollisionPair p)
+    /// <summary>
+    /// Reads the first contact into both sides; true when the shapes touch: a contact point at most
+    /// <see cref="TouchSlop"/> apart, or one that pushed in the last solve (a predicted contact of a fast body
+    /// that stopped it this step; one that did not push is only a near miss).
+    /// </summary>
+    static bool RefreshContact(CollisionPair p)
     {
-        if (p.Arbiters.Count == 0) return;
+        if (p.Arbiters.Count == 0) return false;
         Arbiter arb = p.Arbiters[0];
         ref ContactData cd = ref arb.Handle.Data;
+        bool first = true, touching = false;
         for (int i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            bool valid = (cd.UsageMask & (1u << i)) != 0, solved = (cd.UsageMask & (1u << (i + 4))) != 0;
+            if (!valid && !solved) continue;
             ref ContactData.Contact c = ref Slot(ref cd, i);
             Vector3 n = c.Normal;   // from Body1 towards Body2
             Vector3 p1 = (Vector3)arb.Body1.Position + (Vector3)c.RelativePosition1;
             Vector3 p2 = (Vector3)arb.Body2.Position + (Vector3)c.RelativePosition2;
-            Vector3 point = (p1 + p2) * 0.5f;
             float separation = Vector3.Dot(p2 - p1, n);
+            touching |= (valid && separation <= TouchSlop) || (solved && c.Impulse > 0f);
+            if (!first) continue;
+            first = false;
+            Vector3 point = (p1 + p2) * 0.5f;
             bool aIsBody1 = p.A.home?.Body == arb.Body1;
             p.ForA.Contact = new ContactPoint(point, aIsBody1 ? -n : n, separation);
             p.ForB.Contact = new ContactPoint(point, aIsBody1 ? n : -n, separation);
-            return;
         }
+        return touching;
     }
 
     static ref ContactData.Contact Slot(ref ContactData cd, int i)
@@ -282,7 +302,7 @@ public sealed partial class PhysicsWorld
             p.Arbiters.Clear();
             p.Ended = true;
             pairOfColliders.Remove((p.Key1, p.Key2));
-            QueuePair(PhysicsEventKind.CollisionExit, p);
+            if (p.Entered) QueuePair(PhysicsEventKind.CollisionExit, p);
             recycle.Add(p);
         }
     }

@@ -138,6 +138,37 @@ public sealed class CallbackTests
         Assert.Equal(2, floor.Count("CollisionExit:Crate"));
     }
 
+    sealed class EnterSpot : Component
+    {
+        public Vector3? At;
+        protected internal override void OnCollisionEnter(Collision c) => At ??= Transform.Position;
+    }
+
+    // A 5 cm ball at 300 m/s (6 m per step) towards a 5 cm wall whose edge is at y = 2: straight at it, and past the edge.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2.3f, false)]
+    public void Fast_body_with_continuous_detection_stops_at_a_thin_wall_and_near_misses_report_nothing(float y, bool hits)
+    {
+        using var s = new PhysicsScene();
+        s.Box("Wall", new Vector3(20, 0, 0), new Vector3(0.05f, 4, 4));
+        var bullet = s.Sphere("Bullet", new Vector3(0, y, 0), 0.05f, dynamic: true);
+        var rb = bullet.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.ContinuousDetection = true;
+        var spot = bullet.AddComponent<EnterSpot>();
+        rb.Velocity = new Vector3(300, 0, 0);
+        s.Step(6);
+        Assert.Equal(hits, spot.At is not null);
+        if (!hits)
+        {
+            Assert.True(bullet.Transform.Position.X > 30f);
+            return;
+        }
+        Assert.True(bullet.Transform.Position.X < 20f, $"tunnelled to {bullet.Transform.Position}");
+        Assert.InRange(spot.At!.Value.X, 19.5f, 20f);   // reported in the step that brought it to the wall
+    }
+
     [Fact]
     public void Ignored_layer_pairs_pass_through_and_others_collide()
     {
