@@ -10,10 +10,20 @@ public sealed class NavMeshQuery
 
     readonly NavMeshData d;
 
+    /// <summary>What the search reads of a portal, packed together.</summary>
+    struct Link
+    {
+        public Vector3 Left, Right;
+        public int Target, Owner;
+    }
+
+    readonly Link[] links;
+
     // Search state per portal, valid where stamp == generation.
     readonly float[] g, f;
     readonly Vector3[] pos;
     readonly int[] parent, heapIndex, stamp, heap;
+    readonly float[] heapKey;
     readonly byte[] state;
     int generation, heapCount;
 
@@ -29,6 +39,10 @@ public sealed class NavMeshQuery
         pos = new Vector3[n];
         parent = new int[n]; heapIndex = new int[n]; stamp = new int[n]; heap = new int[n];
         state = new byte[n];
+        heapKey = new float[n];
+        links = new Link[data.PortalCount];
+        for (int k = 0; k < links.Length; k++)
+            links[k] = new Link { Left = data.PortalLeft[k], Right = data.PortalRight[k], Target = data.PortalTarget[k], Owner = data.PortalOwner[k] };
         corridorPortals = new int[n + 1];
         left = new Vector3[n + 3];
         right = new Vector3[n + 3];
@@ -246,8 +260,8 @@ public sealed class NavMeshQuery
     public bool IsReachable(Vector3 from, Vector3 to, NavMeshPath scratch) =>
         CalculatePath(from, to, scratch) && scratch.Status == NavMeshPathStatus.Complete;
 
-    /// <summary>A* whose nodes are portals (a region entered at a point). Returns the portal that enters the goal region,
-    /// or, when the goal cannot be reached, the one entering the visited region nearest the goal (-1: the start region).</summary>
+    /// <summary>A* whose nodes are portals (a region entered at a point), toward a goal on the start's island. Returns
+    /// the portal that enters the goal region (-1 if the search runs dry, which one island rules out).</summary>
     int Search(int r0, Vector3 p0, int r1, Vector3 goal, out bool found)
     {
         if (++generation == int.MaxValue)
@@ -257,47 +271,45 @@ public sealed class NavMeshQuery
         }
         heapCount = 0;
         found = false;
-        int best = -1;
-        float bestDist = RectDistance(r0, goal);
-        for (int k = d.RectPortalStart[r0], ke = d.RectPortalStart[r0 + 1]; k < ke; k++) Relax(k, -1, p0, 0f, r1, goal);
+        int[] start = d.RectPortalStart;
+        Link[] link = links;
+        for (int k = start[r0], ke = start[r0 + 1]; k < ke; k++) Relax(k, -1, p0, 0f, link[k].Target == r1, goal);
 
         while (heapCount > 0)
         {
             int k = Pop();
             state[k] = Closed;
-            int m = d.PortalTarget[k];
+            int m = link[k].Target;
             if (m == r1)
             {
                 found = true;
                 return k;
             }
-            float dm = RectDistance(m, goal);
-            if (dm < bestDist)
-            {
-                bestDist = dm;
-                best = k;
-            }
-            int back = d.PortalOwner[k];
+            int back = link[k].Owner;
             Vector3 at = pos[k];
             float gk = g[k];
-            for (int j = d.RectPortalStart[m], je = d.RectPortalStart[m + 1]; j < je; j++)
-                if (d.PortalTarget[j] != back) Relax(j, k, at, gk, r1, goal);
+            for (int j = start[m], je = start[m + 1]; j < je; j++)
+            {
+                int t = link[j].Target;
+                if (t != back) Relax(j, k, at, gk, t == r1, goal);
+            }
         }
-        return best;
+        return -1;
     }
 
-    void Relax(int j, int from, Vector3 at, float gAt, int r1, Vector3 goal)
+    void Relax(int j, int from, Vector3 at, float gAt, bool entersGoal, Vector3 goal)
     {
-        Vector3 q = EntryPoint(j, at, goal);
+        Vector3 q = EntryPoint(in links[j], at, goal);
         float ng = gAt + Vector3.Distance(at, q);
+        bool seen = stamp[j] == generation;
+        if (seen && ng >= g[j] - 1e-5f) return;
         float h = Vector3.Distance(q, goal);
-        if (d.PortalTarget[j] == r1)
+        if (entersGoal)
         {
             ng += h;
             h = 0;
+            if (seen && ng >= g[j] - 1e-5f) return;
         }
-        bool seen = stamp[j] == generation;
-        if (seen && ng >= g[j] - 1e-5f) return;
         g[j] = ng;
         f[j] = ng + h;
         pos[j] = q;
@@ -317,13 +329,13 @@ public sealed class NavMeshQuery
         r = d.PortalRight[k];
     }
 
-    /// <summary>Where to cross portal <paramref name="k"/> on the way from <paramref name="from"/> to the goal: the
+    /// <summary>Where to cross a portal on the way from <paramref name="from"/> to the goal: the
     /// point of the portal that makes from-point-goal shortest (for a goal on the same side, its mirror image).
     /// Crossing at the point nearest to <paramref name="from"/> instead would price a diagonal across thin regions like
     /// a staircase and pick worse corridors.</summary>
-    Vector3 EntryPoint(int k, Vector3 from, Vector3 goal)
+    static Vector3 EntryPoint(in Link link, Vector3 from, Vector3 goal)
     {
-        Vector3 a = d.PortalLeft[k], b = d.PortalRight[k];
+        Vector3 a = link.Left, b = link.Right;
         bool fixedX = a.X == b.X;
         float line = fixedX ? a.X : a.Z;
         float fd = (fixedX ? from.X : from.Z) - line;
@@ -395,10 +407,12 @@ public sealed class NavMeshQuery
     }
 
     // ---------------- heap ----------------
+    // Keys sit beside the node ids so sifting reads one array.
 
     void Push(int n)
     {
         heap[heapCount] = n;
+        heapKey[heapCount] = f[n];
         heapIndex[n] = heapCount;
         heapCount++;
         Up(heapCount - 1);
@@ -411,12 +425,14 @@ public sealed class NavMeshQuery
         if (heapCount > 0)
         {
             heap[0] = heap[heapCount];
+            heapKey[0] = heapKey[heapCount];
             heapIndex[heap[0]] = 0;
             Down(0);
         }
         return top;
     }
 
+    /// <summary>Restores order after the key of the entry at <paramref name="i"/> went down.</summary>
     void Up(int i)
     {
         int n = heap[i];
@@ -424,30 +440,34 @@ public sealed class NavMeshQuery
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (f[heap[p]] <= fn) break;
+            if (heapKey[p] <= fn) break;
             heap[i] = heap[p];
+            heapKey[i] = heapKey[p];
             heapIndex[heap[i]] = i;
             i = p;
         }
         heap[i] = n;
+        heapKey[i] = fn;
         heapIndex[n] = i;
     }
 
     void Down(int i)
     {
         int n = heap[i];
-        float fn = f[n];
+        float fn = heapKey[i];
         while (true)
         {
             int c = 2 * i + 1;
             if (c >= heapCount) break;
-            if (c + 1 < heapCount && f[heap[c + 1]] < f[heap[c]]) c++;
-            if (f[heap[c]] >= fn) break;
+            if (c + 1 < heapCount && heapKey[c + 1] < heapKey[c]) c++;
+            if (heapKey[c] >= fn) break;
             heap[i] = heap[c];
+            heapKey[i] = heapKey[c];
             heapIndex[heap[i]] = i;
             i = c;
         }
         heap[i] = n;
+        heapKey[i] = fn;
         heapIndex[n] = i;
     }
 
