@@ -102,11 +102,11 @@ public static class PlayerRig
         arms.Layer = layer;
         for (int side = -1; side <= 1; side += 2)
         {
-            var arm = Child(arms, side < 0 ? "LeftArm" : "RightArm", new Vector3(0.24f * side, -0.32f, 0.3f));
+            var arm = Child(arms, side < 0 ? "LeftArm" : "RightArm", new Vector3(0.22f * side, -0.3f, 0.22f));
             arm.Layer = layer;
-            arm.Transform.LocalRotation = MathUtil.Euler(-8f, -10f * side, 0f);
-            Box(arm, "Forearm", new Vector3(0f, 0f, 0.1f), new Vector3(0.11f, 0.11f, 0.5f), sleeve, layer);
-            Box(arm, "Hand", new Vector3(0f, 0.01f, 0.4f), new Vector3(0.09f, 0.08f, 0.14f), skin, layer);
+            arm.Transform.LocalRotation = MathUtil.Euler(-12f, -14f * side, 0f);
+            Box(arm, "Forearm", new Vector3(0f, 0f, 0.08f), new Vector3(0.09f, 0.09f, 0.36f), sleeve, layer);
+            Box(arm, "Hand", new Vector3(0f, 0.005f, 0.3f), new Vector3(0.08f, 0.07f, 0.11f), skin, layer);
         }
     }
 

@@ -76,14 +76,16 @@ public sealed class TrainingGround : ISceneSource
 
     static void BuildFloor()
     {
-        // 2 m tiles with darker seams so speed reads at a glance.
-        const int size = 64;
+        // 2 m tiles in a soft checker with thin seams, so speed reads at a glance without shimmering far away.
+        const int size = 128;
         var pixels = new Color32[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                bool seam = x < 2 || y < 2;
-                pixels[y * size + x] = seam ? new Color32(70, 76, 84) : new Color32(150, 158, 164);
+                bool dark = (x < size / 2) ^ (y < size / 2);
+                int lx = x % (size / 2), ly = y % (size / 2);
+                bool seam = lx < 2 || ly < 2;
+                pixels[y * size + x] = seam ? new Color32(96, 102, 110) : dark ? new Color32(140, 148, 156) : new Color32(166, 173, 180);
             }
         var grid = Texture2D.FromPixels(size, size, pixels);
         grid.Name = "FloorGrid";
@@ -94,7 +96,7 @@ public sealed class TrainingGround : ISceneSource
             Name = "Floor",
             Color = Color.White,
             MainTexture = grid,
-            MainTextureScale = new Vector2(floorSize.X / 2f, floorSize.Z / 2f),
+            MainTextureScale = new Vector2(floorSize.X / 4f, floorSize.Z / 4f),
         };
         Block("Floor", new Vector3(0f, -0.5f, (FloorMinZ + FloorMaxZ) * 0.5f), floorSize, mat);
 
