@@ -120,6 +120,32 @@ public sealed class CallbackTests
     }
 
     [Fact]
+    public void Collision_of_a_compound_child_names_the_child_to_the_other_side_and_reaches_the_root()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Floor().AddComponent<CallbackLog>();
+        var root = new GameObject("Enemy", s.World);
+        root.Transform.Position = new Vector3(0, 1, 0);
+        root.AddComponent<Rigidbody>().FreezeRotation = true;
+        var rootLog = root.AddComponent<CallbackLog>();
+        var feet = new GameObject("Feet", s.World) { Tag = "Feet" };
+        feet.Transform.SetParent(root.Transform, worldPositionStays: false);
+        feet.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        feet.AddComponent<SphereCollider>().Radius = 0.25f;
+        var head = new GameObject("Head", s.World) { Tag = "Head" };
+        head.Transform.SetParent(root.Transform, worldPositionStays: false);
+        head.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        head.AddComponent<SphereCollider>().Radius = 0.25f;
+        s.Step(60);
+        Assert.Equal(1, floor.Count("CollisionEnter:Feet"));
+        Assert.Equal(0, floor.Count("CollisionEnter:Head"));
+        Assert.Equal("Feet", floor.Collisions[0].Collider.Tag);
+        Assert.Equal(root, floor.Collisions[0].GameObject);
+        Assert.Equal(1, rootLog.Count("CollisionEnter:Floor"));
+        Assert.Equal(0.25f, feet.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void Collision_exit_when_lifted_off_and_when_destroyed()
     {
         using var s = new PhysicsScene();

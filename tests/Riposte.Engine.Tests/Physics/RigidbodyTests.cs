@@ -285,6 +285,37 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Resting_body_sleeps_wakes_on_a_push_and_on_request()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var rb = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        s.Step(100);
+        Assert.True(rb.IsSleeping);
+        rb.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        s.Step();
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Velocity.Y > 4f);
+        s.Step(200);
+        Assert.True(rb.IsSleeping);
+        rb.WakeUp();
+        s.Step();
+        Assert.False(rb.IsSleeping);
+    }
+
+    [Fact]
+    public void Static_physics_facade_uses_the_current_world()
+    {
+        using var s = new PhysicsScene();
+        s.Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        s.World.MakeCurrent();
+        Assert.True(Riposte.Engine.Physics.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out RaycastHit hit));
+        Assert.Equal("Wall", hit.Collider.Name);
+        Riposte.Engine.Physics.Physics.Gravity = Vector3.Zero;
+        Assert.Equal(Vector3.Zero, s.Physics.Gravity);
+    }
+
+    [Fact]
     public void Same_scene_gives_identical_results()
     {
         static Vector3[] Run()
