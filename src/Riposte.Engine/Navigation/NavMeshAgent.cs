@@ -274,7 +274,10 @@ public sealed class NavMeshAgent : Component
         placed = true;
         span = -1;
         Place(from, n.Query?.HorizontalTolerance ?? 0f);
-        if (hasDestination && span >= 0) Replan();
+        // Off the new surface (or with none) the old corners mean nothing; the destination is kept for the next one.
+        if (!hasDestination) return;
+        if (span >= 0) Replan();
+        else path.ClearCorners();
     }
 
     bool TryPlaceFromTransform()

@@ -275,6 +275,29 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Agent_stops_while_its_surface_is_gone_and_carries_on_when_one_returns()
+    {
+        NavMeshBuildSource[] floor = [NavTestGeometry.Floor()];
+        nav.Build(floor);
+        var a = Agent(new Vector3(-6, 0, 0));
+        a.SetDestination(new Vector3(6, 0, 0));
+        Run(20);
+
+        nav.SetData(null);
+        Run(1);
+        Vector3 held = a.Transform.Position;
+        Run(30);
+
+        Assert.False(a.IsOnNavMesh);
+        Assert.False(a.HasPath);
+        Assert.Equal(held, a.Transform.Position);
+
+        nav.Build(floor);
+        Run(300);
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(6, 0, 0)) < 0.1f);
+    }
+
+    [Fact]
     public void Agent_without_a_surface_reports_off_mesh_and_refuses_destinations()
     {
         var a = Agent(Vector3.Zero);
