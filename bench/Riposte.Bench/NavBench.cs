@@ -47,6 +47,15 @@ public static class NavBench
             Console.WriteLine($"nav: background update       start to swap median {asyncTimes[2]:F1} ms (1 ms frames)");
         }
 
+        // A generated terrain as one mesh: 100 x 100 m of 1 m quads (20 000 triangles) of rolling hills.
+        NavMeshBuildSource terrain = Terrain(100, 1f);
+        var terrainBuilds = new double[5];
+        NavMeshData terrainData = NavMeshBuilder.Build([terrain], settings);
+        for (int i = 0; i < terrainBuilds.Length; i++) terrainBuilds[i] = NavMeshBuilder.Build([terrain], settings).BuildMilliseconds;
+        Array.Sort(terrainBuilds);
+        Console.WriteLine($"nav: terrain mesh build       median {terrainBuilds[2]:F1} ms for {terrain.TriangleCount} triangles " +
+                          $"({terrainData.WalkableCellCount} cells, {terrainData.RegionCount} regions)");
+
         // Queries between random surface points.
         var query = new NavMeshQuery(data);
         var rng = new Random(11);
@@ -104,6 +113,28 @@ public static class NavBench
             if (q.SamplePosition(p, 1f, out NavMeshHit hit)) return hit.Position;
         }
         return Vector3.Zero;
+    }
+
+    static NavMeshBuildSource Terrain(int size, float step)
+    {
+        int n = (int)(size / step) + 1;
+        var v = new Vector3[n * n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                float wx = x * step - size / 2f, wz = z * step - size / 2f;
+                v[z * n + x] = new Vector3(wx, 2f * MathF.Sin(wx * 0.15f) * MathF.Cos(wz * 0.12f), wz);
+            }
+        var idx = new int[(n - 1) * (n - 1) * 6];
+        int k = 0;
+        for (int z = 0; z < n - 1; z++)
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = z * n + x;
+                idx[k++] = a; idx[k++] = a + n; idx[k++] = a + n + 1;
+                idx[k++] = a; idx[k++] = a + n + 1; idx[k++] = a + 1;
+            }
+        return NavMeshBuildSource.Triangles(v, idx);
     }
 
     /// <summary>The benchmark arena: a 100 m floor and 200 boxes of 1 to 6 m, some turned, a few low enough to climb.</summary>
