@@ -103,7 +103,7 @@ public sealed class TimeManager : SingletonMono<TimeManager>
     {
         deltaTime += (World.Time.UnscaledDeltaTime - deltaTime) * 0.1f;
         if (fpsText is null || fpsText.IsDestroyed) return;
-        int fps = deltaTime > 0f ? (int)MathF.Round(1f / deltaTime) : 0;
+        int fps = deltaTime > 0f ? (int)MathF.Round(1f / deltaTime, MidpointRounding.AwayFromZero) : 0;
         // The label is only rebuilt when the shown number changes.
         if (fps == shownFps) return;
         shownFps = fps;

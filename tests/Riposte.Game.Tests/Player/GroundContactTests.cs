@@ -96,4 +96,21 @@ public sealed class GroundContactTests
         run.Step(2);
         Assert.Equal(0.7f, step.Height, 4);
     }
+
+    [Fact]
+    public void Displaced_camera_and_scale_ease_back_to_rest()
+    {
+        using var run = GameRun.Flat();
+        run.Step(2);
+        var eye = run.Look.Transform;
+        Vector3 rest = eye.LocalPosition;
+        eye.LocalPosition = rest + new Vector3(0f, -0.6f, 0f);
+        run.Root.LocalScale = new Vector3(1f, 0.5f, 1f);
+        run.Step(3);
+        Assert.True(eye.LocalPosition.Y < rest.Y - 0.05f, "eases, does not snap");
+        run.Step(60);
+
+        Assert.Equal(rest.Y, eye.LocalPosition.Y, 3);
+        Assert.Equal(1f, run.Root.LocalScale.Y, 3);
+    }
 }
