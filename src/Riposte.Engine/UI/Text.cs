@@ -20,6 +20,9 @@ public sealed class Text : Graphic
     [NonSerialized] int arrangedMeasurer = -1;
     [NonSerialized] ITextMeasurer? arrangedWith;
     [NonSerialized] int version;
+    [NonSerialized] float unwrappedWidth = -1;
+    [NonSerialized] ITextMeasurer? unwrappedWith;
+    [NonSerialized] int unwrappedVersion = -1;
     [NonSerialized] internal InputField? caretOwner;
 
     /// <summary>The string shown (with tags when <see cref="RichText"/> is on).</summary>
@@ -52,6 +55,7 @@ public sealed class Text : Graphic
     void Changed()
     {
         parsed = false;
+        unwrappedWidth = -1;
         arrangedText = null;
         version++;
         SetLayoutDirty();
@@ -95,7 +99,20 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Width of the text on one line (explicit line breaks aside).</summary>
-    public float PreferredWidth => Parsed().MeasureUnwrapped(Measurer);
+    public float PreferredWidth
+    {
+        get
+        {
+            ITextMeasurer m = Measurer;
+            if (unwrappedWidth < 0 || !ReferenceEquals(unwrappedWith, m) || unwrappedVersion != m.Version)
+            {
+                unwrappedWidth = Parsed().MeasureUnwrapped(m);
+                unwrappedWith = m;
+                unwrappedVersion = m.Version;
+            }
+            return unwrappedWidth;
+        }
+    }
 
     /// <summary>Height of the text wrapped at the current width.</summary>
     public float PreferredHeight
@@ -111,7 +128,7 @@ public sealed class Text : Graphic
     {
         min = 0;
         flexible = -1;
-        if (axis == 0) preferred = Parsed().MeasureUnwrapped(Measurer);
+        if (axis == 0) preferred = PreferredWidth;
         else preferred = Arranged(width, RectTransform.rect.Height).Height;
     }
 

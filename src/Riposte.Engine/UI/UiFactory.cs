@@ -16,6 +16,11 @@ public static class UiFactory
     public static readonly Color AccentColor = new(0.3f, 0.6f, 1f, 1f);
     public static readonly Color TextColor = Color.White;
 
+    /// <summary>Tints for the dark widgets: hover brightens them (the default block only darkens, which dark widgets hide).</summary>
+    public static readonly ColorBlock WidgetColors = new(
+        Color.White, new Color(1.35f, 1.35f, 1.35f, 1f), new Color(0.7f, 0.7f, 0.75f, 1f), Color.White,
+        new Color(0.6f, 0.6f, 0.6f, 0.55f), 1f, 0.08f);
+
     /// <summary>A screen-space canvas scaled from a 1280×720 reference, with its event system.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0, Vector2? referenceResolution = null, World? world = null)
     {
@@ -113,6 +118,7 @@ public static class UiFactory
         Image bg = Panel(parent, name, WidgetColor, size);
         var b = bg.GameObject.AddComponent<Button>();
         b.TargetGraphic = bg;
+        b.Colors = WidgetColors;
         FillText(bg.Transform, "Text", label, fontSize, TextAnchor.MiddleCenter, TextColor, 6, 6);
         if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
@@ -135,6 +141,7 @@ public static class UiFactory
         _ = t;
         var toggle = root.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = bg;
+        toggle.Colors = WidgetColors;
         toggle.Graphic = check;
         toggle.SetIsOnWithoutNotify(isOn);
         return toggle;
@@ -177,6 +184,7 @@ public static class UiFactory
         FillText(bg.Transform, "Arrow", "▼", fontSize * 0.7f, TextAnchor.MiddleRight, TextColor, 0, 8);
         var d = bg.GameObject.AddComponent<Dropdown>();
         d.TargetGraphic = bg;
+        d.Colors = WidgetColors;
         d.CaptionText = caption;
         for (int i = 0; i < options.Count; i++) d.Options.Add(options[i]);
         d.SetValueWithoutNotify(value);
@@ -199,6 +207,7 @@ public static class UiFactory
         tx.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var f = bg.GameObject.AddComponent<InputField>();
         f.TargetGraphic = bg;
+        f.Colors = WidgetColors;
         f.ContentType = contentType;
         f.TextComponent = tx;
         f.Placeholder = ph;

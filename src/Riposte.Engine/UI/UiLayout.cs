@@ -79,8 +79,9 @@ internal sealed class UiLayout
         {
             GameObject g = t.GetChild(i).GameObject;
             if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
-            RectTransform? c = g.GetComponent<RectTransform>();
-            if (c is null || !c.Enabled) continue;
+            // A plain object put under a UI element becomes one (so containers made with new GameObject work).
+            RectTransform? c = g.GetComponent<RectTransform>() ?? g.AddComponent<RectTransform>();
+            if (!c.Enabled) continue;
             if (forLayout && g.GetComponent<LayoutElement>() is { Enabled: true, IgnoreLayout: true }) continue;
             list.Add(c);
         }

@@ -84,7 +84,8 @@ public static class ShowcaseUi
         UiFactory.Dropdown(row.Transform, "Dropdown", new[] { "低 Low", "中 Medium", "高 High", "极高 Ultra" }, 2, new Vector2(180, 28));
 
         row = Row(panel.Transform, "名字 Name");
-        UiFactory.InputField(row.Transform, "InputField", "", "Type here / 输入...", new Vector2(240, 26));
+        InputField name = UiFactory.InputField(row.Transform, "InputField", "", "Type here / 输入...", new Vector2(240, 26));
+        name.OnEndEdit.AddListener(t => Log.Info($"ShowcaseUi: 名字 = \"{t}\""));
 
         Text rich = UiFactory.Text(panel.Transform, "RichText", "生命值 87.5s <color=red><size=70%>-12.0s</size></color>  <b>Bold</b> <color=#4DA6FFFF>蓝 blue</color>",
             20, TextAnchor.MiddleLeft, size: new Vector2(0, 30));

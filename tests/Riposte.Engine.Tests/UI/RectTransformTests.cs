@@ -70,6 +70,17 @@ public sealed class RectTransformTests : UiFixture
         Assert.DoesNotContain(img, canvas.DrawList);
     }
 
+    [Fact]
+    public void A_plain_container_object_under_a_canvas_becomes_a_ui_element()
+    {
+        var container = new Riposte.Engine.Core.GameObject("Row", world);
+        container.Transform.SetParent(Root, false);
+        Image img = UiFactory.Image(container.Transform, "Icon", Riposte.Engine.Rendering.Color.White, new Vector2(40, 40));
+        Assert.Contains(img, canvas.DrawList);
+        Assert.NotNull(container.GetComponent<RectTransform>());
+        Assert.Equal(new Rect(620, 340, 40, 40), img.RectTransform.ScreenRect);
+    }
+
     static void AssertRect(Rect expected, Rect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);
