@@ -298,6 +298,34 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Walking_agents_allocate_nothing_per_frame()
+    {
+        nav.Build([NavTestGeometry.Floor(), NavTestGeometry.Block(0, 0, 2, 6)]);
+        var walker = Agent(new Vector3(-8, 0, -1));
+        var planner = Agent(new Vector3(-8, 0, 1));
+        planner.UpdatePosition = false;
+        walker.SetDestination(new Vector3(8, 0, -1));
+        planner.SetDestination(new Vector3(8, 0, 1));
+        Run(10);
+
+        Action owner = () =>
+        {
+            Vector3 p = planner.Transform.Position + MathUtil.NormalizedOrZero(planner.DesiredVelocity) * 3f * Dt;
+            planner.Transform.Position = p;
+            planner.NextPosition = p;
+            _ = walker.RemainingDistance + walker.Velocity.X;
+        };
+        Run(10, owner);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(60, owner);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(walker.HasPath && planner.HasPath);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Agent_without_a_surface_reports_off_mesh_and_refuses_destinations()
     {
         var a = Agent(Vector3.Zero);
