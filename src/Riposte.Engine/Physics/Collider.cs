@@ -48,7 +48,7 @@ public abstract class Collider : Component, ITransformListener, ILayerListener, 
         set
         {
             friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction;
-            if (home is { Owner: null } h) h.Body.Friction = friction;
+            if (home is { Owner: null, Removed: false } h) h.Body.Friction = friction;
         }
     }
 

@@ -315,6 +315,23 @@ public sealed class RigidbodyTests
         Assert.Equal(Vector3.Zero, s.Physics.Gravity);
     }
 
+    [Theory]
+    [InlineData(0.2f, 0.2f, false)]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 0.2f, false)]   // a pair uses the larger value
+    public void Friction_of_body_and_floor_decides_whether_a_slide_stops(float body, float floor, bool slides)
+    {
+        using var s = new PhysicsScene();
+        s.Floor().GetComponent<BoxCollider>()!.Friction = floor;
+        var rb = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.Friction = body;
+        rb.FreezeRotation = true;
+        s.Step(5);
+        rb.Velocity = new Vector3(3, 0, 0);
+        s.Step(100);
+        Assert.Equal(slides, rb.Velocity.X > 2.5f);
+    }
+
     [Fact]
     public void Same_scene_gives_identical_results()
     {
