@@ -14,6 +14,7 @@ public sealed class StepUp : Component
 
     const float ProbeRadius = 0.35f;
     const float MinLift = 0.02f;
+    const float LevelNormalY = 0.995f;   // about 6 degrees
     [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[16];
 
     /// <summary>The probe height used by the next test (last frame's local height).</summary>
@@ -42,6 +43,11 @@ public sealed class StepUp : Component
             return;
         PlayerMove? pm = PlayerMove.ins;
         if (pm is null || pm.moveDir.LengthSquared() < 1e-10f) return;
+        // Ramps are climbed by the body itself: lifting onto a slope every frame would make the player hop up it
+        // with the contacts dropped each time. Only a level surface under the probe is a step.
+        if (Physics.Raycast(origin, UpPoint.Forward, out RaycastHit under, height + 0.05f, GameLayers.NoPlayerAndEnemyLayer, QueryTriggers.Ignore)
+            && under.Normal.Y < LevelNormalY)
+            return;
         float lift = height - Vector3.Distance(hit.Point, origin);
         // Resting contact leaves the body a hair in the floor; writing the position would teleport the body and drop
         // its contacts every frame, so lifts below a couple of centimetres are not applied.

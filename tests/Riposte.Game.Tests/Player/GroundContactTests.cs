@@ -113,4 +113,23 @@ public sealed class GroundContactTests
         Assert.Equal(rest.Y, eye.LocalPosition.Y, 3);
         Assert.Equal(1f, run.Root.LocalScale.Y, 3);
     }
+
+    [Theory]
+    [InlineData(20f, 15f)]
+    [InlineData(28f, 30f)]
+    public void Running_up_a_ramp_stays_grounded_without_hops(float x, float degrees)
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(2);
+        run.Place(new Vector3(x, 0.05f, -2f));
+        run.Down(Key.W);
+        Assert.True(run.StepUntil(() => run.Root.Position.Y > 0.3f, 120));
+        float slope = MathF.Tan(degrees * Riposte.Engine.Core.MathUtil.Deg2Rad);
+        for (int i = 0; i < 30; i++)
+        {
+            run.Step();
+            Assert.True(run.Move.isGround, $"airborne on the ramp at {run.Root.Position}");
+            Assert.InRange(run.Body.Velocity.Y, 0f, run.Body.Velocity.Z * slope + 0.5f);
+        }
+    }
 }
