@@ -73,6 +73,7 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
                 RectTransform rt = g.RectTransform;
                 if (!SetClip(rt)) continue;
                 if (g is UiImage img) DrawImage(img, rt, col);
+                else if (g is RawImage raw) DrawRaw(raw, rt, col);
                 else if (g is UI.Text text) DrawText(text, rt, col);
             }
         }
@@ -172,6 +173,13 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
             return true;
         }
         // Without the 3D renderer the overlay keeps its own copies.
+        if (!TryTexture(t, out id)) return false;
+        tw = t.Width; th = t.Height;
+        return true;
+    }
+
+    bool TryTexture(Rendering.Texture2D t, out uint id)
+    {
         if (!ownTextures.TryGetValue(t.Id, out var own) || own.version != t.Version)
         {
             if (own.tex.Id != 0) Raylib.UnloadTexture(own.tex);
@@ -183,8 +191,8 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
             Raylib.SetTextureFilter(own.tex, Raylib_cs.TextureFilter.Bilinear);
             ownTextures[t.Id] = own;
         }
-        id = own.tex.Id; tw = own.tex.Width; th = own.tex.Height;
-        return true;
+        id = own.tex.Id;
+        return id != 0;
     }
 
     void DrawImage(UiImage img, RectTransform rt, EngineColor col)
@@ -216,6 +224,21 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
                 Quad(tex, m, r.XMin, r.YMin, r.XMax, r.YMax, u0, v0, u1, v1, c);
                 break;
         }
+    }
+
+    void DrawRaw(RawImage raw, RectTransform rt, EngineColor col)
+    {
+        Matrix3x2 m = rt.toScreen;
+        UiRect r = rt.Rect;
+        uint tex = Rlgl.GetTextureIdDefault();
+        bool bottomUp = false;
+        if (raw.Texture is { IsDisposed: false } t && world.Renderer is RaylibRenderer rr && rr.Textures.TryGet(t, out RlTexture gpu, out bottomUp))
+            tex = gpu.Id;
+        else if (raw.Texture is Rendering.Texture2D t2 && TryTexture(t2, out uint own)) tex = own;
+        UiRect uv = raw.UvRect;
+        float v0 = uv.Y, v1 = uv.YMax;
+        if (bottomUp) { v0 = 1 - v0; v1 = 1 - v1; }
+        Quad(tex, m, r.XMin, r.YMin, r.XMax, r.YMax, uv.X, v0, uv.XMax, v1, ToRl(col));
     }
 
     void DrawSliced(uint tex, Matrix3x2 m, UiRect r, Sprite sprite, float tw, float th, float u0, float v0, float u1, float v1,

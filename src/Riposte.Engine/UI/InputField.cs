@@ -18,6 +18,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
 
     string text = "";
     Text? textComponent;
+    RectTransform? viewport;
     [NonSerialized] readonly StringBuilder edit = new();
     [NonSerialized] bool focused;
     [NonSerialized] string original = "";
@@ -48,6 +49,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
             textComponent = value;
             if (value is not null) { value.RichText = false; value.caretOwner = this; }
             ShowText();
+        }
+    }
+
+    /// <summary>The area the text shows in; it clips the text (a <see cref="RectMask2D"/> is added when missing).</summary>
+    public RectTransform? TextViewport
+    {
+        get => viewport;
+        set
+        {
+            viewport = value;
+            if (value is not null && value.GetComponent<RectMask2D>() is null) value.GameObject.AddComponent<RectMask2D>();
         }
     }
 

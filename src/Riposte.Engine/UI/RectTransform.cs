@@ -143,8 +143,24 @@ public sealed class RectTransform : Component, ITransformListener
         }
     }
 
-    /// <summary>Pivot position on the screen (origin bottom-left, y up).</summary>
-    public Vector2 ScreenPosition { get { EnsureLayout(); return Vector2.Transform(Vector2.Zero, toScreen); } }
+    /// <summary>
+    /// Pivot position on the screen (origin bottom-left, y up). Setting it moves the element there (through
+    /// <see cref="AnchoredPosition"/>), e.g. to put a marker over a projected world point.
+    /// </summary>
+    public Vector2 ScreenPosition
+    {
+        get { EnsureLayout(); return Vector2.Transform(Vector2.Zero, toScreen); }
+        set
+        {
+            EnsureLayout();
+            RectTransform? parent = ParentRectRaw;
+            if (parent is null || !parent.invertible) return;
+            Vector2 p = Vector2.Transform(value, parent.fromScreen);
+            Rect pr = parent.rect;
+            Vector2 aMin = pr.Min + pr.Size * anchorMin, aMax = pr.Min + pr.Size * anchorMax;
+            AnchoredPosition = p - (aMin + (aMax - aMin) * pivot);
+        }
+    }
 
     /// <summary>True when the screen point (origin bottom-left, y up) lies inside this element's rectangle.</summary>
     public bool RectangleContainsScreenPoint(Vector2 screenPoint)

@@ -65,6 +65,9 @@ public sealed class UiSystem
 
     public Vector2 ScreenSize => world.Input.ScreenSize;
 
+    /// <summary>A raw device position (window pixels, origin top-left, y down) as a UI screen point (origin bottom-left, y up).</summary>
+    public Vector2 WindowToScreen(Vector2 windowPixel) => new(windowPixel.X, world.Input.ScreenSize.Y - windowPixel.Y);
+
     public void MarkDirty() => dirty = true;
 
     internal void Register(Canvas c)

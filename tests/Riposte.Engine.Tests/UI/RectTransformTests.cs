@@ -71,6 +71,19 @@ public sealed class RectTransformTests : UiFixture
     }
 
     [Fact]
+    public void Setting_the_screen_position_places_the_pivot_there_under_a_scaled_canvas()
+    {
+        world.Input.ScreenSize = new Vector2(1920, 1080);    // scale 1.5
+        RectTransform marker = UiFactory.Rect(Root, "Marker", new Vector2(20, 20));
+        marker.AnchorMin = marker.AnchorMax = new Vector2(1, 0);
+        marker.ScreenPosition = new Vector2(300, 900);
+        Assert.Equal(300, marker.ScreenPosition.X, 2);
+        Assert.Equal(900, marker.ScreenPosition.Y, 2);
+        Assert.Equal((300 - 1920) / 1.5f, marker.AnchoredPosition.X, 2);
+        Assert.Equal(new Vector2(300, 180), UiSystem.Of(world).WindowToScreen(new Vector2(300, 900)));
+    }
+
+    [Fact]
     public void A_plain_container_object_under_a_canvas_becomes_a_ui_element()
     {
         var container = new Riposte.Engine.Core.GameObject("Row", world);
