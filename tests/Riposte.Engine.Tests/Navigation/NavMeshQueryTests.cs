@@ -271,6 +271,21 @@ public sealed class NavMeshQueryTests
     }
 
     [Fact]
+    public void Sources_with_broken_numbers_are_ignored()
+    {
+        var nan = new Vector3(float.NaN, 0, 0);
+        var q = Query(NavTestGeometry.Floor(),
+            NavMeshBuildSource.Box(nan, Quaternion.Identity, Vector3.One),
+            NavMeshBuildSource.Box(Vector3.Zero, new Quaternion(float.NaN, 0, 0, 1), Vector3.One),
+            NavMeshBuildSource.Triangles([nan, Vector3.UnitX, Vector3.UnitZ], [0, 1, 2, 0, 1, 7]));
+        var path = new NavMeshPath();
+
+        Assert.True(q.CalculatePath(new Vector3(-5, 0, 0), new Vector3(5, 0, 0), path));
+        Assert.Equal(2, path.CornerCount);
+        Assert.Equal(20f, q.Data.BoundsMax.X - q.Data.BoundsMin.X, 1f);
+    }
+
+    [Fact]
     public void Empty_input_gives_an_empty_surface_that_answers_every_query_with_no()
     {
         var q = new NavMeshQuery(NavMeshBuilder.Build([], null));
