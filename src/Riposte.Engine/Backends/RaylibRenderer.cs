@@ -26,6 +26,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly List<Camera> cameraOrder = new();
     readonly List<IPostEffect> postEffects = new();
     readonly List<Outline> outlines = new();
+    readonly List<Rectangle> outlineRects = new();
     readonly Dictionary<(int purpose, int w, int h), (RenderTexture rt, long used)> pool = new();
     readonly List<(int, int, int)> poolSweep = new();
     readonly Vector4[] pointPos = new Vector4[4];
@@ -391,6 +392,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         mask = rows = null;
         radius = 0;
         outlines.Clear();
+        outlineRects.Clear();
         List<Outline> all = RenderRegistry.Of(world).Outlines;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled && all[i].OutlineWidth > 0 && all[i].OutlineColor.A > 0) outlines.Add(all[i]);
@@ -416,6 +418,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             Color c = o.OutlineColor;
             flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
             List<MeshRenderer> rs = o.CollectRenderers();
+            bool any = false;
+            Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
             for (int r = 0; r < rs.Count; r++)
             {
                 MeshRenderer mr = rs[r];
@@ -428,13 +432,23 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 for (int s = 0; s < e.SubMeshes.Length; s++)
                     foreach (RlMesh part in e.SubMeshes[s]) Raylib.DrawMesh(part, flat.Material, xf);
                 drawn++;
+                any = true;
                 maxPx = MathF.Max(maxPx, px);
+                ScreenExtent(cam, mr.Bounds, w, h, ref lo, ref hi);
+            }
+            if (any)
+            {
+                // Only the pixels near the object go through the outline passes (they are costly per pixel).
+                float pad = MathF.Ceiling(px) + 2;
+                float x0 = Math.Clamp(lo.X - pad, 0, w), x1 = Math.Clamp(hi.X + pad, 0, w);
+                float y0 = Math.Clamp(h - hi.Y - pad, 0, h), y1 = Math.Clamp(h - lo.Y + pad, 0, h);
+                if (x1 > x0 && y1 > y0) outlineRects.Add(new Rectangle(MathF.Floor(x0), MathF.Floor(y0), MathF.Ceiling(x1 - x0), MathF.Ceiling(y1 - y0)));
             }
         }
         Rlgl.EnableColorBlend();
         End3D();
         Raylib.EndTextureMode();
-        if (drawn == 0) return false;
+        if (drawn == 0 || outlineRects.Count == 0) return false;
 
         radius = (int)MathF.Ceiling(maxPx);
         Textures.TryGet(mask, out RlTexture maskTex, out _);
@@ -446,12 +460,36 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.BeginShaderMode(rp.Shader);
         rp.Set(rp.Texel, new Vector2(1f / w, 1f / h));
         rp.Set(rp.Radius, radius);
-        Raylib.DrawTextureRec(maskTex, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        for (int i = 0; i < outlineRects.Count; i++) DrawRegion(maskTex, outlineRects[i], h);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         return true;
     }
+
+    // Screen box (pixels, y up) of a world box; anything reaching behind the camera takes the whole screen.
+    void ScreenExtent(Camera cam, Bounds b, int w, int h, ref Vector2 lo, ref Vector2 hi)
+    {
+        Vector3 mn = b.Min, mx = b.Max;
+        var size = new Vector2(w, h);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? mn.X : mx.X, (k & 2) == 0 ? mn.Y : mx.Y, (k & 4) == 0 ? mn.Z : mx.Z);
+            Vector3 sp = Projection.WorldToScreen(eye, eyeRot, cam.FieldOfView, size, corner);
+            if (sp.Z <= cam.NearClip * 0.5f)
+            {
+                lo = Vector2.Zero;
+                hi = size;
+                return;
+            }
+            lo = Vector2.Min(lo, new Vector2(sp.X, sp.Y));
+            hi = Vector2.Max(hi, new Vector2(sp.X, sp.Y));
+        }
+    }
+
+    // Draws the part of a bottom-up render texture under a screen rectangle (top-left origin) at the same place.
+    static void DrawRegion(RlTexture tex, Rectangle r, int h) =>
+        Raylib.DrawTexturePro(tex, new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0f, RlColor.White);
 
     void CompositeOutlines(RenderTexture mask, RenderTexture rows, int w, int h, int radius)
     {
@@ -461,7 +499,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         cp.Set(cp.Texel, new Vector2(1f / w, 1f / h));
         cp.Set(cp.Radius, radius);
         if (cp.MaskTex >= 0) Raylib.SetShaderValueTexture(cp.Shader, cp.MaskTex, maskTex);
-        Raylib.DrawTextureRec(rowsTex, new Rectangle(0, 0, w, -h), Vector2.Zero, RlColor.White);
+        for (int i = 0; i < outlineRects.Count; i++) DrawRegion(rowsTex, outlineRects[i], h);
         Raylib.EndShaderMode();
     }
 

@@ -30,7 +30,9 @@ internal static class RenderShaders
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragTexCoord) * baseColor * fragColor;
-            vec3 n = normalize(fragNormal);
+            // The view mirrors the left-handed world, so GL calls the true front faces back faces; only two-sided
+            // materials ever show the other side, which then needs the reversed normal.
+            vec3 n = normalize(fragNormal) * (gl_FrontFacing ? -1.0 : 1.0);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i].xyz - fragPos;
