@@ -61,7 +61,9 @@ public sealed class MouseLook : SingletonMono<MouseLook>
         if (PlayerRoot.Alive())
         {
             Vector3 e = PlayerRoot!.LocalEulerAngles;
-            PlayerRoot.LocalRotation = MathUtil.Euler(e.X, sumMoveX, e.Z);
+            Quaternion yawed = MathUtil.Euler(e.X, sumMoveX, e.Z);
+            // A write moves the physics body (and drops its contacts), so a still view writes nothing.
+            if (yawed != PlayerRoot.LocalRotation) PlayerRoot.LocalRotation = yawed;
         }
 
         mouseY = currentSens * MouseMove.Y / -100f;
