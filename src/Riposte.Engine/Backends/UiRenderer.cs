@@ -397,7 +397,10 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
 
     public void Dispose()
     {
+        // Headless nothing was loaded: do not wake the native library at all.
+        if (fonts is null && ownTextures.Count == 0) return;
         fonts?.Dispose();
+        fonts = null;
         if (Raylib.IsWindowReady())
             foreach (var t in ownTextures.Values) Raylib.UnloadTexture(t.tex);
         ownTextures.Clear();

@@ -118,8 +118,18 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         }
         var lrt = list.GetComponent<RectTransform>()!;
         lrt.AnchorMin = lrt.AnchorMax = new Vector2(0.5f, 0.5f);
-        lrt.Pivot = new Vector2(0f, 1f);
-        lrt.AnchoredPosition = local;
+        if (own.YMin - height * scale >= 0)
+        {
+            lrt.Pivot = new Vector2(0f, 1f);
+            lrt.AnchoredPosition = local;
+        }
+        else
+        {
+            // No room below: open upwards from the top edge.
+            cr.ScreenPointToLocalPointInRectangle(new Vector2(own.XMin, own.YMax), out Vector2 above);
+            lrt.Pivot = new Vector2(0f, 0f);
+            lrt.AnchoredPosition = above;
+        }
 
         for (int i = 0; i < Options.Count; i++)
         {

@@ -47,6 +47,9 @@ public sealed class EventSystem : Component
     /// <summary>The object with keyboard focus (an input field being edited, the last pressed widget).</summary>
     public GameObject? CurrentSelectedGameObject => selected is { IsDestroyed: false } ? selected : null;
 
+    /// <summary>An input field is being typed into (game code can skip its keyboard shortcuts meanwhile).</summary>
+    public bool IsEditingText => CurrentSelectedGameObject?.GetComponent<InputField>() is { IsFocused: true };
+
     /// <summary>True when any active pointer is over a UI raycast target.</summary>
     public bool IsPointerOverUI
     {

@@ -11,7 +11,7 @@ public delegate bool WorldToScreenProjector(World world, Vector3 worldPoint, out
 /// The UI of one world: its canvases, their layout, text metrics and the event system. Layout runs lazily whenever
 /// something changed and a result is read (pointer routing, drawing, rect queries).
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IDisposable
 {
     readonly World world;
     readonly List<Canvas> canvases = new();
@@ -24,10 +24,25 @@ public sealed class UiSystem
     long registrations;
     int measurerVersion;
 
+    IScreenOverlay? overlay;
+
     UiSystem(World world)
     {
         this.world = world;
-        if (OverlayFactory is not null) Rendering.ScreenOverlays.Of(world).Add(OverlayFactory(world));
+        if (OverlayFactory is not null)
+        {
+            overlay = OverlayFactory(world);
+            Rendering.ScreenOverlays.Of(world).Add(overlay);
+        }
+    }
+
+    /// <summary>Releases the drawing overlay (fonts, textures) with the world.</summary>
+    public void Dispose()
+    {
+        if (overlay is null) return;
+        Rendering.ScreenOverlays.Of(world).Remove(overlay);
+        (overlay as IDisposable)?.Dispose();
+        overlay = null;
     }
 
     // The capturing lambda lives in its own method: its closure would otherwise be allocated on every call.

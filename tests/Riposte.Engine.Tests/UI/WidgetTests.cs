@@ -56,6 +56,7 @@ public sealed class WidgetTests : UiFixture
         f.OnValueChanged.AddListener(changed.Add);
         Click(new Vector2(640, 360));
         Assert.True(f.IsFocused);
+        Assert.True(UiSystem.Of(world).EventSystem!.IsEditingText);
 
         foreach (char c in "-1a2.b3-") world.Input.Enqueue(InputEvent.Text(c));
         Step();
@@ -72,6 +73,7 @@ public sealed class WidgetTests : UiFixture
         Step();
         Assert.Equal(new[] { "-12" }, ended);
         Assert.False(f.IsFocused);
+        Assert.False(UiSystem.Of(world).EventSystem!.IsEditingText);
     }
 
     [Fact]
@@ -159,5 +161,16 @@ public sealed class WidgetTests : UiFixture
         Step();
         Assert.False(d.IsExpanded);
         Assert.Equal(1, d.Value);
+    }
+
+    [Fact]
+    public void Dropdown_near_the_bottom_edge_opens_upwards()
+    {
+        Dropdown d = UiFactory.Dropdown(Root, "D", new[] { "低", "中", "高" }, 0, new Vector2(180, 30));
+        d.RectTransform.AnchoredPosition = new Vector2(0, -320);   // bottom edge at y 25
+        Click(new Vector2(640, 40));
+        Assert.True(d.IsExpanded);
+        Click(new Vector2(640, 55 + 2 + 14));   // the last option sits right above the dropdown
+        Assert.Equal(2, d.Value);
     }
 }
