@@ -28,6 +28,9 @@ public sealed class MouseLook : SingletonMono<MouseLook>
     float smoothProbe = 8f;
     [NonSerialized] Transform? PlayerRoot;
 
+    /// <summary>Designer-set rate of the roll easing, per second (default 8).</summary>
+    public float SmoothProbe { get => smoothProbe; init => smoothProbe = value; }
+
     protected override void Awake()
     {
         base.Awake();

@@ -42,8 +42,9 @@ public sealed class PlayerMove : SingletonMono<PlayerMove>
 
     /// <summary>Drive strength this frame, m/s².</summary>
     public float Acceleration => acceleration;
-    public float WalkSpeed => walkSpeed;
-    public float RunSpeed => runSpeed;
+    /// <summary>Designer-set target speeds (default 4 and 8).</summary>
+    public float WalkSpeed { get => walkSpeed; init => walkSpeed = value; }
+    public float RunSpeed { get => runSpeed; init => runSpeed = value; }
     /// <summary>Seconds left of the no-braking window after landing.</summary>
     public float NoFrictionOnLand => noFrictionOnLand;
 
