@@ -32,12 +32,17 @@ public sealed class NavMeshAgent : Component
     /// <summary>How far an off-surface destination is searched for the nearest surface point.</summary>
     public float DestinationSnapDistance = 10f;
 
+    /// <summary>Re-plan when the way to the next corner is no longer straight and clear (the object was pushed or
+    /// moved off its corridor); checked every <see cref="RepathCheckInterval"/> seconds.</summary>
+    public bool AutoRepath = true;
+    public float RepathCheckInterval = 0.2f;
+
     [NonSerialized] NavMeshPath path = new();
     [NonSerialized] NavigationSystem? nav;
     [NonSerialized] int meshVersion = -1, span = -1, corner;
     [NonSerialized] Vector3 nextPosition, velocity, destination, lastPosition;
     [NonSerialized] bool placed, hasDestination, isStopped, hasLastPosition;
-    [NonSerialized] float lastStep;
+    [NonSerialized] float lastStep, sinceRepathCheck;
 
     NavigationSystem Nav => nav ??= NavigationSystem.Of(World);
 
@@ -226,6 +231,7 @@ public sealed class NavMeshAgent : Component
         float dt = World.Time.DeltaTime;
         if (!UpdatePosition || span < 0) Place(Transform.Position - new Vector3(0, BaseOffset, 0), Nav.Query?.HorizontalTolerance ?? 0f);
         AdvanceCorners();
+        CheckCorridor(dt);
 
         if (UpdatePosition && span >= 0 && dt > 0)
         {
@@ -315,6 +321,16 @@ public sealed class NavMeshAgent : Component
         bool ok = q.CalculatePath(nextPosition, destination, path);
         corner = Math.Min(1, Math.Max(0, path.CornerCount - 1));
         return ok;
+    }
+
+    void CheckCorridor(float dt)
+    {
+        if (!AutoRepath || span < 0 || !HasPath) return;
+        sinceRepathCheck += dt;
+        if (sinceRepathCheck < RepathCheckInterval) return;
+        sinceRepathCheck = 0;
+        NavMeshQuery q = Nav.Query!;
+        if (q.Walk(span, nextPosition, SteeringTarget, out _, out _, out _)) Replan();
     }
 
     void AdvanceCorners()

@@ -231,6 +231,25 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Agent_pushed_off_its_corridor_replans_instead_of_walking_into_the_wall()
+    {
+        nav.Build([NavTestGeometry.Floor(), NavTestGeometry.Block(0, 0, 2, 6)]);
+        var a = Agent(new Vector3(-5, 0, 0));
+        a.UpdatePosition = false;
+        a.SetDestination(new Vector3(5, 0, 0));
+        Run(2);
+        Vector3 corner = a.SteeringTarget;   // an end of the wall, at z = +-3.5
+
+        // Shoved round to the far side of that wall end: the old corner is now behind the wall.
+        a.Transform.Position = new Vector3(-1.8f, 0, -corner.Z * 0.6f);
+        Run(20);
+
+        Assert.False(NavigationSystem.Of(world).Raycast(a.NextPosition, a.SteeringTarget, out _), "the next corner is in plain view");
+        Assert.Equal(NavMeshPathStatus.Complete, a.PathStatus);
+        Assert.Equal(a.NextPosition.X, a.Path[0].X, 0.3f);
+    }
+
+    [Fact]
     public void Stopped_agent_holds_still_and_resumes_its_path()
     {
         nav.Build([NavTestGeometry.Floor()]);
