@@ -414,7 +414,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < outlines.Count; i++)
         {
             Outline o = outlines[i];
-            float px = MathF.Min(31f, Math.Clamp(o.OutlineWidth, 0.5f, Outline.MaxWidth) * scale);
+            float px = Math.Clamp(Math.Clamp(o.OutlineWidth, 0.5f, Outline.MaxWidth) * scale, 1.5f, 31f);   // thinner breaks up
             Color c = o.OutlineColor;
             flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
             List<MeshRenderer> rs = o.CollectRenderers();

@@ -158,7 +158,7 @@ internal static class MeshPrimitives
             int first = b.P.Count;
             for (int k = 0; k <= slices; k++)
             {
-                float th = MathF.Tau * k / slices;
+                float th = MathF.Tau * (k / (float)slices);   // same arithmetic as the side, so rim positions match exactly
                 var d = new Vector3(MathF.Sin(th), 0, MathF.Cos(th));
                 b.V(d * r + new Vector3(0, y, 0), n, new Vector2(0.5f + d.X * 0.5f, 0.5f + d.Z * 0.5f));
             }

@@ -157,7 +157,13 @@ public sealed class Showcase : ISceneSource
         var tint = new Material(Shader.Outline) { Name = "OutlineFill", RenderQueue = 2001 };
         tint.SetColor("_OutlineColor", new Color(1f, 0f, 0f, 0.45f));
         tint.SetFloat("_OutlineWidth", 0.01f);
-        GameObject.Find("Cylinder")!.GetComponent<MeshRenderer>()!.AddSharedMaterial(tint);
+        // Its own copy of the mesh carries smoothed normals in uv3, so the pushed-out overlay has no cracks at the rims.
+        GameObject cylinder = GameObject.Find("Cylinder")!;
+        var smooth = new Mesh("Cylinder (smoothed)");
+        smooth.CopyFrom(Mesh.Primitive(PrimitiveType.Cylinder));
+        smooth.BakeSmoothNormalsToUv3();
+        cylinder.GetComponent<MeshFilter>()!.Mesh = smooth;
+        cylinder.GetComponent<MeshRenderer>()!.AddSharedMaterial(tint);
 
         var shaker = new GameObject("Shaker");
         shaker.AddComponent<ImpulseSource>();

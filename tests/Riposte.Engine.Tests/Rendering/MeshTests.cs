@@ -83,6 +83,21 @@ public sealed class MeshTests
     }
 
     [Fact]
+    public void Cylinder_rims_share_exact_positions_so_smoothing_closes_them()
+    {
+        var m = new Mesh();
+        m.CopyFrom(Mesh.Primitive(PrimitiveType.Cylinder));
+        m.BakeSmoothNormalsToUv3();
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            Vector3 p = m.Vertices[i];
+            if (MathF.Abs(MathF.Abs(p.Y) - 1f) > 1e-6f || new Vector2(p.X, p.Z).Length() < 0.4f) continue;
+            // Rim vertices get the side and cap normals averaged: half up (or down), half out.
+            Assert.True(MathF.Abs(MathF.Abs(m.Uv3![i].Y) - MathF.Sqrt(0.5f)) < 1e-3f, $"vertex {i} at {p}: {m.Uv3[i]}");
+        }
+    }
+
+    [Fact]
     public void Smoothed_normals_in_uv3_average_the_faces_meeting_at_a_corner()
     {
         var m = new Mesh();
