@@ -31,7 +31,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         for (int c = 32; c < 127; c++) wanted.Add(c);
         for (int c = 160; c < 256; c++) wanted.Add(c);
         wanted.Add(0xFFFD);
-        foreach (int cp in FontLocator.ReadCodepoints(FontLocator.Find(FontLocator.CodepointFile))) wanted.Add(cp);
+        foreach (int cp in FontLocator.ReadCodepoints(FontLocator.Find(FontLocator.CodepointFile, "glyphs are added as texts need them"))) wanted.Add(cp);
         Rebuild();
     }
 

@@ -30,9 +30,9 @@ public static class FontLocator
     }
 
     /// <summary>The full path of a font file, or null with a warning when it is nowhere to be found.</summary>
-    public static string? Find(string fileName) => Find(fileName, SearchFolders());
+    public static string? Find(string fileName, string? fallback = null) => Find(fileName, SearchFolders(), fallback);
 
-    public static string? Find(string fileName, IEnumerable<string> folders)
+    public static string? Find(string fileName, IEnumerable<string> folders, string? fallback = null)
     {
         foreach (string dir in folders)
         {
@@ -43,7 +43,7 @@ public static class FontLocator
             }
             catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException) { }
         }
-        Log.Warning($"Font file '{fileName}' not found (looked in data/fonts next to the program, the repository and the system font folders); text falls back to the default font.");
+        Log.Warning($"Font file '{fileName}' not found (looked in data/fonts next to the program, the repository and the system font folders); {fallback ?? "text falls back to the default font"}.");
         return null;
     }
 

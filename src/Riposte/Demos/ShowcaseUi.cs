@@ -106,6 +106,11 @@ public static class ShowcaseUi
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.GameObject.AddComponent<DemoFillCycle>().Period = 3f;
+        // A needle turned about the screen normal, like the speedometer's.
+        Image needle = UiFactory.Image(ringBack.Transform, "Needle", Color.White, new Vector2(3, 18));
+        needle.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        needle.RaycastTarget = false;
+        needle.GameObject.AddComponent<DemoNeedle>();
         Image barBack = UiFactory.Panel(row.Transform, "EnergyBack", new Color(0.2f, 0.2f, 0.2f, 1), new Vector2(200, 16));
         Image bar = UiFactory.Image(barBack.Transform, "Energy", UiFactory.AccentColor, Vector2.Zero);
         bar.RectTransform.Stretch(2, 2, 2, 2);
@@ -239,6 +244,16 @@ public static class ShowcaseUi
         protected override void Update()
         {
             if (GetComponent<Image>() is { } img) img.FillAmount = World.Time.Time % Period / Period;
+        }
+    }
+
+    /// <summary>Swings its element between 135° and -180°, as the speedometer needle does.</summary>
+    sealed class DemoNeedle : Component
+    {
+        protected override void Update()
+        {
+            float t = 0.5f + 0.5f * MathF.Sin(World.Time.Time * 1.3f);
+            GetComponent<RectTransform>()!.Rotation = 135f - 315f * t;
         }
     }
 
