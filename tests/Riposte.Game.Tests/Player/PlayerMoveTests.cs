@@ -184,4 +184,17 @@ public sealed class PlayerMoveTests
         Assert.Equal(speed, run.Move.moveSpeed);
         Assert.Equal(position, run.Root.Position);
     }
+
+    [Fact]
+    public void Launched_past_the_top_speed_the_air_drag_bleeds_it_down_to_19_4()
+    {
+        using var run = GameRun.Flat(start: new Vector3(0f, 200f, 0f));
+        run.Step(2);
+        run.Body.Velocity = new Vector3(0f, 0f, 25f);
+        run.Step(30);   // 25 physics steps: 0.5 s at 10 m/s²
+        Assert.InRange(run.HorizontalSpeed, 19.9f, 20.5f);
+        run.Step(60);
+        Assert.InRange(run.HorizontalSpeed, 19.2f, 19.45f);
+        Assert.False(run.Move.isGround);
+    }
 }
