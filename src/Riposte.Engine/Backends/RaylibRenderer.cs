@@ -129,8 +129,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         bool hasOutlines = PrepareOutlines(world, cam, w, h, out RenderTexture? mask, out RenderTexture? rows, out int radius);
 
-        RenderTexture? drawInto = postEffects.Count > 0 ? Pooled(1, w, h) : target;
+        bool post = postEffects.Count > 0;
+        // An overlay camera with effects draws into a clear pass texture that is then blended over what is below.
+        bool overlay = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
+        RenderTexture? drawInto = post ? Pooled(1, w, h) : target;
         if (!BeginTarget(drawInto)) return;
+        if (post && overlay) Raylib.ClearBackground(RlColor.Blank);
         Clear(world, cam, w, h);
         Begin3D(cam, w, h);
         DrawMeshes(world, cam);
@@ -140,7 +144,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (hasOutlines) CompositeOutlines(mask!, rows!, w, h, radius);
         EndTarget(drawInto);
 
-        if (postEffects.Count > 0)
+        if (post)
         {
             RenderTexture src = drawInto!, dst = Pooled(2, w, h);
             for (int i = 0; i < postEffects.Count; i++)
@@ -148,8 +152,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 postEffects[i].OnRenderImage(src, dst);
                 (src, dst) = (dst, src);
             }
-            if (target is null) BlitToScreen(src);
-            else Blit(src, target, null);
+            if (target is null) BlitToScreen(src, overlay);
+            else if (!overlay) Blit(src, target, null);
+            else if (BeginTarget(target))
+            {
+                BlitToScreen(src, blend: true);
+                EndTarget(target);
+            }
         }
     }
 
@@ -531,11 +540,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndTextureMode();
     }
 
-    void BlitToScreen(RenderTexture source)
+    // Draws a pass texture over the current target: a plain copy, or alpha-blended for overlay cameras.
+    void BlitToScreen(RenderTexture source, bool blend)
     {
         if (!Textures.TryGet(source, out RlTexture src, out _)) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        if (!blend) Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(src, new Rectangle(0, 0, src.Width, -src.Height), Vector2.Zero, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -71,8 +71,8 @@ public sealed class LineRenderer : Renderer
 
     internal ReadOnlySpan<Vector3> RawPositions => positions.AsSpan(0, count);
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(World).Lines, this);
-    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.Of(World).Lines, this);
+    protected internal override void OnEnable() => RenderRegistry.AddSlotted(RenderRegistry.Of(World).Lines, this);
+    protected internal override void OnDisable() => RenderRegistry.RemoveSlotted(RenderRegistry.Of(World).Lines, this);
 
     public override Bounds Bounds
     {

@@ -17,8 +17,8 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh? Mesh => Filter?.Mesh;
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(World).MeshRenderers, this);
-    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.Of(World).MeshRenderers, this);
+    protected internal override void OnEnable() => RenderRegistry.AddSlotted(RenderRegistry.Of(World).MeshRenderers, this);
+    protected internal override void OnDisable() => RenderRegistry.RemoveSlotted(RenderRegistry.Of(World).MeshRenderers, this);
 
     /// <summary>Local-to-world matrix, cached against the transform's version.</summary>
     public Matrix4x4 WorldMatrix

@@ -6,8 +6,11 @@ namespace Riposte.Engine.Rendering;
 /// <summary>Camera-facing particles simulated in game time (so it runs the same headless). A cycle of <see cref="Duration"/>
 /// seconds starts with a burst of <see cref="BurstCount"/> and emits <see cref="RateOverTime"/> per second; looping systems
 /// start a new cycle, others stop emitting and finish when the last particle dies.</summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, ISlotted
 {
+    [NonSerialized] int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
     [NonSerialized] Particle[] particles = new Particle[64];
     [NonSerialized] int count;
     [NonSerialized] bool playing, paused, emitting;
@@ -68,13 +71,13 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        RenderRegistry.Add(RenderRegistry.Of(World).Particles, this);
+        RenderRegistry.AddSlotted(RenderRegistry.Of(World).Particles, this);
         if (PlayOnAwake && !playing) Play();
     }
 
     protected internal override void OnDisable()
     {
-        RenderRegistry.Remove(RenderRegistry.Of(World).Particles, this);
+        RenderRegistry.RemoveSlotted(RenderRegistry.Of(World).Particles, this);
         Stop(clear: true);
     }
 

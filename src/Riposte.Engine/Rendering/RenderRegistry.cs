@@ -28,4 +28,32 @@ public sealed class RenderRegistry
     }
 
     internal static void Remove<T>(List<T> list, T item) where T : class => list.Remove(item);
+
+    // Lists that can hold thousands (renderers, emitters): each item knows its slot, removal swaps the last one in.
+    internal static void AddSlotted<T>(List<T> list, T item) where T : class, ISlotted
+    {
+        if (item.Slot >= 0) return;
+        item.Slot = list.Count;
+        list.Add(item);
+    }
+
+    internal static void RemoveSlotted<T>(List<T> list, T item) where T : class, ISlotted
+    {
+        int i = item.Slot;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].Slot = i;
+        }
+        list.RemoveAt(last);
+        item.Slot = -1;
+    }
+}
+
+/// <summary>An item that remembers its index in a registry list.</summary>
+internal interface ISlotted
+{
+    int Slot { get; set; }
 }

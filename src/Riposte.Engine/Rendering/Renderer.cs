@@ -4,8 +4,11 @@ namespace Riposte.Engine.Rendering;
 
 /// <summary>Base of components that draw with materials. Reading <see cref="Material"/> or <see cref="Materials"/> gives this
 /// object its own copies ("&lt;name&gt; (Instance)"); the shared variants leave the assets alone.</summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, ISlotted
 {
+    [NonSerialized] int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
     Material?[] shared = [];
     [NonSerialized] bool[] instanced = [];
 

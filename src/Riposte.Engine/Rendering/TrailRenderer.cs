@@ -56,11 +56,11 @@ public sealed class TrailRenderer : Renderer
 
     protected internal override void OnEnable()
     {
-        RenderRegistry.Add(RenderRegistry.Of(World).Trails, this);
+        RenderRegistry.AddSlotted(RenderRegistry.Of(World).Trails, this);
         Clear();
     }
 
-    protected internal override void OnDisable() => RenderRegistry.Remove(RenderRegistry.Of(World).Trails, this);
+    protected internal override void OnDisable() => RenderRegistry.RemoveSlotted(RenderRegistry.Of(World).Trails, this);
 
     protected internal override void LateUpdate() => Sample(World.Time.Time);
 

@@ -84,6 +84,24 @@ public sealed class DrawListTests : RenderFixture
     }
 
     [Fact]
+    public void Renderers_come_and_go_with_enable_activation_and_destruction()
+    {
+        var rs = new List<MeshRenderer>();
+        for (int i = 0; i < 6; i++) rs.Add(AddMesh("r" + i, new Vector3(i - 3, 0, 10)));
+        Camera cam = AddCamera(Vector3.Zero, Quaternion.Identity);
+        rs[1].Enabled = false;
+        rs[3].GameObject.SetActive(false);
+        World.Destroy(rs[4].GameObject);
+        Step(1);
+        Assert.Equal(["r0", "r2", "r5"], Drawn(cam).Order());
+        rs[1].Enabled = true;
+        rs[3].GameObject.SetActive(true);
+        rs[1].Enabled = true;
+        Assert.Equal(["r0", "r1", "r2", "r3", "r5"], Drawn(cam).Order());
+        Assert.Equal(5, RenderRegistry.Of(World).AllMeshRenderers.Count);
+    }
+
+    [Fact]
     public void Moving_an_object_moves_its_bounds()
     {
         MeshRenderer r = AddMesh("box", new Vector3(0, 0, 10));
