@@ -48,6 +48,8 @@ public sealed class PlayerMoveTests
         Assert.Equal(state, run.Move.state.Value);
         Assert.Equal(target, run.Move.targetSpeed);
         Assert.InRange(run.HorizontalSpeed, target * 0.9f, target + 0.6f);
+        // Resting on the floor: no fall speed piles up under the body.
+        Assert.InRange(run.Body.Velocity.Y, -0.5f, 0.5f);
     }
 
     [Fact]
