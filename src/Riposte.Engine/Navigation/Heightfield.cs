@@ -11,6 +11,7 @@ internal sealed class Heightfield
 
     public readonly int[] Head;          // first span of each column, -1 when empty
     public float[] Min = new float[1024], Max = new float[1024];
+    public float[] Floor = new float[1024];   // height to stand at: the surface at the cell centre, never above Max
     public bool[] Walkable = new bool[1024];
     public int[] Next = new int[1024];
     int count, free = -1;
@@ -41,6 +42,7 @@ internal sealed class Heightfield
             int n = count * 2;
             Array.Resize(ref Min, n);
             Array.Resize(ref Max, n);
+            Array.Resize(ref Floor, n);
             Array.Resize(ref Walkable, n);
             Array.Resize(ref Next, n);
         }
@@ -48,9 +50,11 @@ internal sealed class Heightfield
     }
 
     /// <summary>Adds a solid range to a column, merging what it overlaps. When two merged tops are within the merge
-    /// threshold, either being walkable makes the top walkable; otherwise the higher top decides.</summary>
-    public void AddSpan(int x, int z, float ymin, float ymax, bool walkable)
+    /// threshold, either being walkable makes the top walkable; otherwise the higher top decides. <paramref name="floor"/>
+    /// is where an agent stands on a walkable top (the surface under the cell centre), at most <paramref name="ymax"/>.</summary>
+    public void AddSpan(int x, int z, float ymin, float ymax, bool walkable, float floor)
     {
+        if (!walkable || !(floor <= ymax) || !(floor >= ymin)) floor = ymax;
         int col = z * Width + x;
         int prev = -1, cur = Head[col];
         while (cur != -1)
@@ -62,8 +66,16 @@ internal sealed class Heightfield
                 cur = Next[cur];
                 continue;
             }
-            if (MathF.Abs(Max[cur] - ymax) <= mergeThreshold) walkable |= Walkable[cur];
-            else if (Max[cur] > ymax) walkable = Walkable[cur];
+            if (MathF.Abs(Max[cur] - ymax) <= mergeThreshold)
+            {
+                walkable |= Walkable[cur];
+                floor = MathF.Max(floor, Floor[cur]);
+            }
+            else if (Max[cur] > ymax)
+            {
+                walkable = Walkable[cur];
+                floor = Floor[cur];
+            }
             if (Min[cur] < ymin) ymin = Min[cur];
             if (Max[cur] > ymax) ymax = Max[cur];
             int next = Next[cur];
@@ -76,6 +88,7 @@ internal sealed class Heightfield
         int s = NewSpan();
         Min[s] = ymin;
         Max[s] = ymax;
+        Floor[s] = MathF.Min(floor, ymax);
         Walkable[s] = walkable;
         if (prev == -1)
         {
@@ -131,7 +144,14 @@ internal sealed class Heightfield
                 if (nc < 3) continue;
                 float y0 = float.MaxValue, y1 = float.MinValue;
                 for (int i = 0; i < nc; i++) { y0 = MathF.Min(y0, cell[i].Y); y1 = MathF.Max(y1, cell[i].Y); }
-                AddSpan(x, z, y0, y1, walkable);
+                float floor = y1;
+                if (walkable)
+                {
+                    // The triangle's plane under the cell centre, kept within what the triangle covers here.
+                    float px = cx0 + Cs * 0.5f - a.X, pz = OriginZ + (z + 0.5f) * Cs - a.Z;
+                    floor = Math.Clamp(a.Y - (n.X * px + n.Z * pz) / n.Y, y0, y1);
+                }
+                AddSpan(x, z, y0, y1, walkable, floor);
             }
         }
     }
@@ -197,7 +217,7 @@ internal sealed class Heightfield
                 if (MathF.Abs(dx) >= ex + hc - Touch) continue;
                 if (MathF.Abs(dx * a.X + dz * a.Y) >= ha + ra - Touch) continue;
                 if (MathF.Abs(dx * b.X + dz * b.Y) >= hb + rb - Touch) continue;
-                AddSpan(x, z, ymin, ymax, true);
+                AddSpan(x, z, ymin, ymax, true, ymax);
             }
         }
     }
@@ -208,6 +228,7 @@ internal sealed class Heightfield
         // reaches highest decides whether the top is walkable.
         Span<Vector3> faces = stackalloc Vector3[24];
         Span<float> faceUp = stackalloc float[6];
+        Span<Vector3> faceCenter = stackalloc Vector3[6], faceNormal = stackalloc Vector3[6];
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
         for (int k = 0; k < 3; k++)
         {
@@ -223,6 +244,8 @@ internal sealed class Heightfield
                 faces[f * 4 + 2] = fc + u + v;
                 faces[f * 4 + 3] = fc - u + v;
                 faceUp[f] = axis[k].Y * sign;
+                faceCenter[f] = fc;
+                faceNormal[f] = axis[k] * sign;
             }
         }
         for (int i = 0; i < 24; i++)
@@ -240,6 +263,7 @@ internal sealed class Heightfield
             {
                 float cx0 = OriginX + x * Cs;
                 float y0 = float.MaxValue, y1 = float.MinValue, topUp = -1f;
+                int top = -1;
                 bool any = false;
                 for (int f = 0; f < 6; f++)
                 {
@@ -255,9 +279,19 @@ internal sealed class Heightfield
                     {
                         if (fmax > y1) y1 = fmax;
                         topUp = faceUp[f];
+                        top = f;
                     }
                 }
-                if (any) AddSpan(x, z, y0, y1, topUp >= cosSlope);
+                if (!any) continue;
+                bool walkable = topUp >= cosSlope;
+                float floor = y1;
+                if (walkable)
+                {
+                    Vector3 fc = faceCenter[top], fn = faceNormal[top];
+                    float px = cx0 + Cs * 0.5f - fc.X, pz = cz0 + Cs * 0.5f - fc.Z;
+                    floor = Math.Clamp(fc.Y - (fn.X * px + fn.Z * pz) / fn.Y, y0, y1);
+                }
+                AddSpan(x, z, y0, y1, walkable, floor);
             }
         }
     }

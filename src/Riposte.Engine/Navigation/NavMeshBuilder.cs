@@ -140,9 +140,10 @@ public static class NavMeshBuilder
             for (int i = hf.Head[c]; i != -1; i = hf.Next[i])
             {
                 if (!KeepTop(hf, i, s, clipY)) continue;
-                y[w] = hf.Max[i];
+                y[w] = hf.Floor[i];
                 col[w] = c;
-                ceil[w] = hf.Next[i] == -1 ? float.MaxValue : hf.Min[hf.Next[i]];
+                // Head room counts from the highest point of the cell, not from where the agent stands.
+                ceil[w] = hf.Next[i] == -1 ? float.MaxValue : hf.Min[hf.Next[i]] - (hf.Max[i] - hf.Floor[i]);
                 w++;
             }
         d.ColStart = colStart;

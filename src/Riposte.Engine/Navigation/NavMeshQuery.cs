@@ -113,7 +113,9 @@ public sealed class NavMeshQuery
         // Past the ring limit, scan regions: nothing found yet, or something farther across may still be nearer overall.
         float beyond = ringEnd * cs;
         if (maxRing > ringEnd && (span < 0 || beyond * beyond < best)) SearchRegions(p, hRange, vRange, ref best, ref span, ref nearest);
-        return span >= 0;
+        if (span < 0) return false;
+        nearest.Y = HeightAt(span, nearest.X, nearest.Z);
+        return true;
     }
 
     void TestColumn(int x, int z, Vector3 p, float hRange, float vRange, ref float best, ref int span, ref Vector3 nearest)
@@ -183,7 +185,7 @@ public sealed class NavMeshQuery
         int cx = Math.Clamp(d.ColumnOfX(qx), d.RectX0[r], d.RectX1[r]);
         int cz = Math.Clamp(d.ColumnOfZ(qz), d.RectZ0[r], d.RectZ1[r]);
         span = d.SpanInRect(cx, cz, r);
-        return new Vector3(qx, span >= 0 ? d.SpanY[span] : d.RectMaxY[r], qz);
+        return new Vector3(qx, span >= 0 ? HeightAt(span, qx, qz) : d.RectMaxY[r], qz);
     }
 
     // ---------------- paths ----------------
@@ -546,7 +548,7 @@ public sealed class NavMeshQuery
             if (to.Z >= cellZ0 && to.Z <= cellZ0 + cs) ez = to.Z;
         }
         endSpan = s;
-        end = new Vector3(ex, d.SpanY[s], ez);
+        end = new Vector3(ex, HeightAt(s, ex, ez), ez);
         return tHit >= 0;
     }
 
@@ -568,6 +570,29 @@ public sealed class NavMeshQuery
     }
 
     internal float SpanHeight(int span) => d.SpanY[span];
+
+    /// <summary>Surface height at (x, z) inside the cell of <paramref name="span"/>: the cell's centre height tilted by
+    /// the slope its linked neighbours show, so points on a ramp sit on it rather than on a staircase.</summary>
+    internal float HeightAt(int span, float x, float z)
+    {
+        int col = d.SpanCol[span];
+        float cs = d.Cs;
+        float cx = d.OriginX + (col % d.Width + 0.5f) * cs, cz = d.OriginZ + (col / d.Width + 0.5f) * cs;
+        float y = d.SpanY[span];
+        return y + Gradient(span, 2, 0) * (x - cx) + Gradient(span, 1, 3) * (z - cz);
+    }
+
+    /// <summary>Slope along one axis: the gentler of the two one-sided differences, zero when they disagree in sign or a
+    /// side is missing, so a cell beside a step or an edge stays flat while a cell on a ramp tilts with it.</summary>
+    float Gradient(int span, int plus, int minus)
+    {
+        int a = d.SpanCon[span * 4 + plus], b = d.SpanCon[span * 4 + minus];
+        if (a < 0 || b < 0) return 0f;
+        float y = d.SpanY[span];
+        float up = (d.SpanY[a] - y) / d.Cs, down = (y - d.SpanY[b]) / d.Cs;
+        if (up * down <= 0) return 0f;
+        return MathF.Abs(up) < MathF.Abs(down) ? up : down;
+    }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -81,6 +81,25 @@ public sealed class NavMeshQueryTests
         else Assert.True(path.LastCorner.Y < 0.5f, "a partial path stays on the floor");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Heights_on_a_slope_follow_the_surface_not_the_top_of_each_cell(bool asTriangles)
+    {
+        // A 30 degree slope rising along +x from the floor at x = 0; true height is x * tan 30.
+        float tan = MathF.Tan(30 * MathF.PI / 180);
+        NavMeshBuildSource slope = asTriangles
+            ? NavMeshBuildSource.Triangles([new(0, 0, -3), new(0, 0, 3), new(6, 6 * tan, 3), new(6, 6 * tan, -3)], [0, 1, 2, 0, 2, 3])
+            : NavTestGeometry.Ramp(0, 6, 6 * tan);
+        var q = Query(NavTestGeometry.Floor(-10, 6), slope);
+
+        foreach (float x in new[] { 1.3f, 2.6f, 4.1f })
+        {
+            Assert.True(q.SamplePosition(new Vector3(x, x * tan + 0.3f, 0), 1f, out NavMeshHit hit));
+            Assert.Equal(hit.Position.X * tan, hit.Position.Y, 0.03f);
+        }
+    }
+
     [Fact]
     public void Gap_is_not_crossed_and_the_partial_path_ends_at_the_near_edge()
     {
@@ -222,6 +241,11 @@ public sealed class NavMeshQueryTests
             NavTestGeometry.Block(-4, 0, 3, 3, height: 0.3f),
             NavTestGeometry.Block(4, 0, 3, 3, height: 0.6f));
         var path = new NavMeshPath();
+        // Both sides of the low step stay level up to its edge.
+        Assert.True(q.SamplePosition(new Vector3(-5.6f, 0.1f, 0), 0.3f, out NavMeshHit below));
+        Assert.True(q.SamplePosition(new Vector3(-5.4f, 0.4f, 0), 0.3f, out NavMeshHit above));
+        Assert.Equal(0f, below.Position.Y, 0.001f);
+        Assert.Equal(0.3f, above.Position.Y, 0.001f);
 
         Assert.True(q.CalculatePath(new Vector3(-8, 0, 0), new Vector3(-4, 0.3f, 0), path));
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
