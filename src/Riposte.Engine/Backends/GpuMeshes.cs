@@ -14,6 +14,9 @@ internal sealed class GpuMeshes : IDisposable
     {
         public int Version = int.MinValue;
         public RlMesh[][] SubMeshes = [];
+        // Separate uploads for instanced draws: raylib leaves the per-instance attributes switched on in a mesh's vertex
+        // array after an instanced draw, so those arrays are never used for plain draws.
+        public RlMesh[]?[] Instanced = [];
         public long LastUsed;
     }
 
@@ -44,6 +47,20 @@ internal sealed class GpuMeshes : IDisposable
             e.Version = mesh.Version;
         }
         return e.SubMeshes.Length == 0 ? null : e;
+    }
+
+    /// <summary>The instancing copy of one sub-mesh, uploaded on first use.</summary>
+    public RlMesh[] GetInstanced(EngineMesh mesh, Entry e, int subMesh)
+    {
+        if (e.Instanced.Length != e.SubMeshes.Length) e.Instanced = new RlMesh[]?[e.SubMeshes.Length];
+        if (e.Instanced[subMesh] is { } ready) return ready;
+        Vector3[] n = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : FaceNormals(mesh);
+        SubMesh sm = mesh.GetSubMesh(subMesh);
+        List<GpuMeshChunks.Chunk> chunks = GpuMeshChunks.Split(mesh.VertexCount, mesh.Triangles, sm.IndexStart, sm.IndexCount, MaxVertices);
+        var parts = new RlMesh[chunks.Count];
+        for (int c = 0; c < chunks.Count; c++) parts[c] = Build(mesh, n, chunks[c]);
+        e.Instanced[subMesh] = parts;
+        return parts;
     }
 
     void Upload(EngineMesh mesh, Entry e)
@@ -130,7 +147,12 @@ internal sealed class GpuMeshes : IDisposable
         foreach (RlMesh[] s in e.SubMeshes)
             foreach (RlMesh m in s)
                 Raylib.UnloadMesh(m);
+        foreach (RlMesh[]? s in e.Instanced)
+            if (s is not null)
+                foreach (RlMesh m in s)
+                    Raylib.UnloadMesh(m);
         e.SubMeshes = [];
+        e.Instanced = [];
     }
 
     public void Dispose()

@@ -39,6 +39,16 @@ internal sealed class GpuProgram
         FlatColor = Loc("flatColor"); Texel = Loc("texel"); Radius = Loc("radius"); MaskTex = Loc("maskTex"); Strength = Loc("strength");
     }
 
+    /// <summary>raylib feeds instanced draws' matrices to the attribute in the model-matrix slot.</summary>
+    public unsafe void UseInstanceAttribute(string name)
+    {
+        if (!Valid) return;
+        int loc = Raylib.GetShaderLocationAttrib(Shader, name);
+        if (loc < 0) { Valid = false; Log.Error($"Renderer: instanced program lacks '{name}'; instancing is off."); return; }
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = loc;
+        Material.Shader = Shader;
+    }
+
     public int Loc(string name)
     {
         if (named.TryGetValue(name, out int l)) return l;
@@ -73,12 +83,14 @@ internal sealed class GpuProgram
 /// <summary>The built-in programs and the compiled custom shaders, by shader and use.</summary>
 internal sealed class GpuPrograms : IDisposable
 {
-    public readonly GpuProgram Lit, Overlay, Flat, OutlineRow, OutlineColumn, ColorInvert;
+    public readonly GpuProgram Lit, LitInstanced, Overlay, Flat, OutlineRow, OutlineColumn, ColorInvert;
     readonly Dictionary<(int, bool), GpuProgram> custom = new();
 
     public GpuPrograms()
     {
         Lit = new GpuProgram(RenderShaders.LitVs, RenderShaders.LitFs, "Standard");
+        LitInstanced = new GpuProgram(RenderShaders.LitInstancedVs, RenderShaders.LitFs, "Standard (instanced)");
+        LitInstanced.UseInstanceAttribute("instanceTransform");
         Overlay = new GpuProgram(RenderShaders.OverlayVs, RenderShaders.OverlayFs, "Outline");
         Flat = new GpuProgram(RenderShaders.FlatVs, RenderShaders.FlatFs, "mask");
         OutlineRow = new GpuProgram(null, RenderShaders.OutlineRowFs, "outline rows");
@@ -113,7 +125,7 @@ internal sealed class GpuPrograms : IDisposable
 
     public void Dispose()
     {
-        Lit.Unload(); Overlay.Unload(); Flat.Unload(); OutlineRow.Unload(); OutlineColumn.Unload(); ColorInvert.Unload();
+        Lit.Unload(); LitInstanced.Unload(); Overlay.Unload(); Flat.Unload(); OutlineRow.Unload(); OutlineColumn.Unload(); ColorInvert.Unload();
         foreach (GpuProgram p in custom.Values) p.Unload();
         custom.Clear();
     }

@@ -18,6 +18,7 @@ namespace Riposte.Engine.Backends;
 public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 {
     const int KeepUnusedFrames = 600;
+    const int MinInstances = 4;
 
     readonly GpuPrograms programs;
     readonly GpuMeshes meshes = new();
@@ -30,6 +31,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<(int purpose, int w, int h), (RenderTexture rt, long used)> pool = new();
     readonly List<(int, int, int)> poolSweep = new();
     readonly Vector4[] pointPos = new Vector4[4];
+    Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     readonly Vector3[] pointColor = new Vector3[4];
     readonly Blitter blitter;
     readonly HashSet<int> warnedTargets = new();
@@ -61,6 +63,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public GpuTextures Textures { get; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>Draws runs of one lit material on one mesh as single instanced draws (on by default).</summary>
+    public bool Instancing { get; set; } = true;
 
     public void Render(World world)
     {
@@ -344,53 +349,79 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         drawList.Build(world, cam);
         IReadOnlyList<DrawList.Item> items = drawList.Items;
         uint whiteId = Rlgl.GetTextureIdDefault();
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < items.Count;)
         {
             DrawList.Item it = items[i];
             GpuMeshes.Entry? e = meshes.Get(it.Mesh);
-            if (e is null || it.SubMesh >= e.SubMeshes.Length) continue;
+            if (e is null || it.SubMesh >= e.SubMeshes.Length) { i++; continue; }
             Material m = it.Material;
             GpuProgram p = programs.ForMesh(m.Shader);
-            if (!p.Valid) continue;
-            SetFrameUniforms(p);
+            if (!p.Valid) { i++; continue; }
 
-            bool blended = m.IsBlended;
-            SetBlend(blended && m.IsAdditive ? 1 : 0);
-            SetDepthWrite(m.WritesDepth);
-            SetDepthTest(m.ZTest is not (0 or 8));
-            SetCull(Math.Clamp(m.Cull, 0, 2));
-
-            p.Set(p.BaseColor, m.Color.ToVector4());
-            p.Set(p.Emission, Rgb(m.EmissionColor));
-            p.Set(p.Unlit, m.Shader.Kind == ShaderKind.Unlit ? 1f : 0f);
-            p.Set(p.ForceOpaque, blended ? 0f : 1f);
-            Vector2 sc = m.MainTextureScale, of = m.MainTextureOffset;
-            RlTexture tex = new() { Id = whiteId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            bool bottomUp = false;
-            if (m.MainTexture is not null && Textures.TryGet(m.MainTexture, out RlTexture t, out bottomUp)) tex = t;
-            // Image rows are stored top first while v grows upwards; render textures are stored bottom first already.
-            p.Set(p.UvST, bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y));
-            if (m.Shader.Kind is ShaderKind.Outline or ShaderKind.Custom)
+            // Opaque runs of one lit material on one mesh go out as a single instanced draw.
+            int run = 1;
+            if (Instancing && ReferenceEquals(p, programs.Lit) && programs.LitInstanced.Valid && !m.IsBlended)
             {
-                if (m.Shader.Kind == ShaderKind.Outline)
-                {
-                    // The program is shared: reset what this material may not set.
-                    p.Set(p.Loc("_OutlineWidth"), 0f);
-                    if (!m.colors.ContainsKey("_OutlineColor")) p.Set(p.Loc("_OutlineColor"), m.Color.ToVector4());
-                }
-                p.SetNamed(m);
+                while (i + run < items.Count && ReferenceEquals(items[i + run].Material, m) && ReferenceEquals(items[i + run].Mesh, it.Mesh)
+                       && items[i + run].SubMesh == it.SubMesh) run++;
+                if (run >= MinInstances) p = programs.LitInstanced;
+                else run = 1;
             }
-            p.Material.Maps[0].Texture = tex;
-            p.Material.Maps[0].Color = RlColor.White;
 
-            Matrix4x4 xf = Matrix4x4.Transpose(it.Renderer.WorldMatrix);
-            RlMesh[] parts = e.SubMeshes[it.SubMesh];
-            for (int k = 0; k < parts.Length; k++) Raylib.DrawMesh(parts[k], p.Material, xf);
+            SetFrameUniforms(p);
+            BindMaterial(p, m, whiteId);
+            if (run > 1)
+            {
+                if (instanceMatrices.Length < run) instanceMatrices = new Matrix4x4[Math.Max(run, instanceMatrices.Length * 2)];
+                for (int k = 0; k < run; k++) instanceMatrices[k] = Matrix4x4.Transpose(items[i + k].Renderer.WorldMatrix);
+                RlMesh[] iparts = meshes.GetInstanced(it.Mesh, e, it.SubMesh);
+                for (int k = 0; k < iparts.Length; k++) Raylib.DrawMeshInstanced(iparts[k], p.Material, instanceMatrices, run);
+            }
+            else
+            {
+                Matrix4x4 xf = Matrix4x4.Transpose(it.Renderer.WorldMatrix);
+                RlMesh[] parts = e.SubMeshes[it.SubMesh];
+                for (int k = 0; k < parts.Length; k++) Raylib.DrawMesh(parts[k], p.Material, xf);
+            }
+            i += run;
         }
         SetBlend(0);
         SetDepthWrite(true);
         SetDepthTest(true);
         SetCull(2);
+    }
+
+    // GL state and uniforms of one material on a program.
+    void BindMaterial(GpuProgram p, Material m, uint whiteId)
+    {
+        bool blended = m.IsBlended;
+        SetBlend(blended && m.IsAdditive ? 1 : 0);
+        SetDepthWrite(m.WritesDepth);
+        SetDepthTest(m.ZTest is not (0 or 8));
+        SetCull(Math.Clamp(m.Cull, 0, 2));
+
+        p.Set(p.BaseColor, m.Color.ToVector4());
+        p.Set(p.Emission, Rgb(m.EmissionColor));
+        p.Set(p.Unlit, m.Shader.Kind == ShaderKind.Unlit ? 1f : 0f);
+        p.Set(p.ForceOpaque, blended ? 0f : 1f);
+        Vector2 sc = m.MainTextureScale, of = m.MainTextureOffset;
+        RlTexture tex = new() { Id = whiteId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        bool bottomUp = false;
+        if (m.MainTexture is not null && Textures.TryGet(m.MainTexture, out RlTexture t, out bottomUp)) tex = t;
+        // Image rows are stored top first while v grows upwards; render textures are stored bottom first already.
+        p.Set(p.UvST, bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y));
+        if (m.Shader.Kind is ShaderKind.Outline or ShaderKind.Custom)
+        {
+            if (m.Shader.Kind == ShaderKind.Outline)
+            {
+                // The program is shared: reset what this material may not set.
+                p.Set(p.Loc("_OutlineWidth"), 0f);
+                if (!m.colors.ContainsKey("_OutlineColor")) p.Set(p.Loc("_OutlineColor"), m.Color.ToVector4());
+            }
+            p.SetNamed(m);
+        }
+        p.Material.Maps[0].Texture = tex;
+        p.Material.Maps[0].Color = RlColor.White;
     }
 
     // ---- outlines ----

@@ -3,8 +3,8 @@ using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Rendering;
 
-/// <summary>One camera's mesh draws in the order they are drawn: by render queue; within the transparent range (2500 and
-/// above) far to near; otherwise by sorting order and then as registered. Built without allocating once warmed up.</summary>
+/// <summary>One camera's mesh draws in the order they are drawn: by render queue, then sorting order; within the transparent
+/// range (2500 and above) far to near, below it grouped by material and mesh. Built without allocating once warmed up.</summary>
 public sealed class DrawList
 {
     public struct Item
@@ -24,7 +24,17 @@ public sealed class DrawList
     {
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         if (a.Sorting != b.Sorting) return a.Sorting.CompareTo(b.Sorting);
-        if (a.Queue >= 2500 && a.DistanceSq != b.DistanceSq) return b.DistanceSq.CompareTo(a.DistanceSq);
+        if (a.Queue >= 2500)
+        {
+            if (a.DistanceSq != b.DistanceSq) return b.DistanceSq.CompareTo(a.DistanceSq);
+        }
+        else
+        {
+            // Opaque draws group by material and mesh so the backend can batch them.
+            if (a.Material.Id != b.Material.Id) return a.Material.Id.CompareTo(b.Material.Id);
+            if (a.Mesh.Id != b.Mesh.Id) return a.Mesh.Id.CompareTo(b.Mesh.Id);
+            if (a.SubMesh != b.SubMesh) return a.SubMesh.CompareTo(b.SubMesh);
+        }
         return a.Order.CompareTo(b.Order);
     };
 

@@ -13,8 +13,12 @@ public sealed class Material
     internal readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     readonly HashSet<string> keywords = new(StringComparer.Ordinal);
+    static int nextId;
     int renderQueue = -1;
     Shader shader;
+
+    /// <summary>Unique per material; draws are grouped by it.</summary>
+    public int Id { get; } = Interlocked.Increment(ref nextId);
 
     public Material(Shader shader)
     {

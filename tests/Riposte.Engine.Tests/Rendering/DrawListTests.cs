@@ -67,6 +67,24 @@ public sealed class DrawListTests : RenderFixture
     }
 
     [Fact]
+    public void Opaque_draws_are_grouped_by_material_then_mesh_for_batching()
+    {
+        var a = new Material(Shader.Standard);
+        var b = new Material(Shader.Standard);
+        AddMesh("a-box-1", new Vector3(0, 0, 10), a);
+        AddMesh("b-box-1", new Vector3(0, 0, 11), b);
+        AddMesh("a-ball-1", new Vector3(0, 0, 12), a, shape: PrimitiveType.Sphere);
+        AddMesh("a-box-2", new Vector3(0, 0, 13), a);
+        AddMesh("b-box-2", new Vector3(0, 0, 14), b);
+        Camera cam = AddCamera(Vector3.Zero, Quaternion.Identity);
+        List<string> drawn = Drawn(cam);
+        Assert.Equal(1, Math.Abs(drawn.IndexOf("a-box-1") - drawn.IndexOf("a-box-2")));   // same material and mesh: adjacent
+        Assert.Equal(1, drawn.IndexOf("b-box-2") - drawn.IndexOf("b-box-1"));
+        string materials = string.Concat(drawn.Select(n => n[0]));
+        Assert.True(materials is "aaabb" or "bbaaa", materials);
+    }
+
+    [Fact]
     public void Extra_materials_redraw_the_last_sub_mesh()
     {
         MeshRenderer r = AddMesh("crate", new Vector3(0, 0, 10));
