@@ -90,6 +90,34 @@ public sealed class NavMeshSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void Capsules_and_spheres_block_by_their_boxes_along_their_axis()
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        // A log lying along x, 6 m long, and a ball; neither leaves room under it.
+        var log = new GameObject("log", world);
+        log.Transform.Position = new Vector3(0, 0.5f, 0);
+        var c = log.AddComponent<CapsuleCollider>();
+        c.Direction = 0;
+        c.Radius = 0.5f;
+        c.Height = 6f;
+        var ball = new GameObject("ball", world);
+        ball.Transform.Position = new Vector3(6, 1, 6);
+        ball.AddComponent<SphereCollider>().Radius = 1f;
+        var surface = Surface();
+
+        surface.BuildNavMesh();
+        var nav = NavigationSystem.Of(world);
+        var path = new NavMeshPath();
+        nav.CalculatePath(new Vector3(0, 0, -4), new Vector3(0, 0, 4), path);
+
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.True(NavTestGeometry.ClearanceFromBox(path.Corners, 0, 0, 3, 0.5f) >= 0.45f, "the path goes round the log's ends");
+        Assert.False(nav.SamplePosition(new Vector3(2.5f, 0, 0), 0.3f, out _));
+        Assert.False(nav.SamplePosition(new Vector3(6, 0, 6), 0.5f, out _));
+        Assert.True(nav.SamplePosition(new Vector3(0, 0, 1.5f), 0.1f, out _));
+    }
+
+    [Fact]
     public void Children_mode_collects_only_below_the_surface()
     {
         var surface = Surface(s => s.CollectObjects = NavMeshCollectObjects.Children);
