@@ -168,6 +168,21 @@ public static class MathUtil
         return l > 1e-5f ? v / l : Vector3.Zero;
     }
 
+    /// <summary>Rounds to the nearest integer, halves to the even neighbour (2.5 -> 2, 3.5 -> 4).</summary>
+    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
+    public static int FloorToInt(float v) => (int)MathF.Floor(v);
+
+    /// <summary>Wraps into [0, length), unlike % which keeps the dividend's sign.</summary>
+    public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+
+    public static float PingPong(float t, float length)
+    {
+        t = Repeat(t, length * 2f);
+        return length - MathF.Abs(t - length);
+    }
+
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         float l = v.Length();
