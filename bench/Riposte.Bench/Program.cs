@@ -4,6 +4,8 @@ using Riposte.Bench;
 var benches = new (string Name, Action Run)[]
 {
     ("physics", PhysicsBench.Run),
+    ("nav", NavBench.Run),
+    ("ui", UiBench.Run),
 };
 
 string[] wanted = args.Length > 0 ? args : Array.ConvertAll(benches, b => b.Name);

@@ -31,13 +31,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     public RectTransform RectTransform => rectTransform ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
-    /// <summary>Interactable, and no canvas group above forbids it.</summary>
-    public bool IsInteractable()
-    {
-        if (!interactable) return false;
-        UiSystem.Of(World).EnsureLayout();
-        return RectTransform.interactable;
-    }
+    /// <summary>Interactable, and no canvas group above forbids it (as of the last layout pass, which pointer routing runs first).</summary>
+    public bool IsInteractable() => interactable && RectTransform.interactable;
 
     public bool IsPressed => pressed;
     public bool IsHovered => hovered;

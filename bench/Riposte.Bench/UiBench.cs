@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.Input;
+using Riposte.Engine.UI;
+
+namespace Riposte.Bench;
+
+/// <summary>
+/// A configuration-panel-sized UI (a scroll view of 300 rows, each a label and a widget, plus 20 HUD labels), stepped
+/// headless: a steady frame with the pointer moving over it, and a frame where one HUD label changes (a full relayout).
+/// </summary>
+public static class UiBench
+{
+    const int Rows = 300, HudLabels = 20, Frames = 600, WarmFrames = 300;
+
+    public static void Run()
+    {
+        Log.ToConsole = false;
+        Measure("steady", changeText: false);
+        Measure("one label changes", changeText: true);
+    }
+
+    static void Measure(string label, bool changeText)
+    {
+        var build = Stopwatch.StartNew();
+        using var world = new World();
+        world.Input.ScreenSize = new Vector2(1920, 1080);
+        Canvas canvas = UiFactory.Canvas("Canvas", world: world);
+        ScrollRect list = UiFactory.ScrollView(canvas.Transform, "Panel", new Vector2(600, 900));
+        for (int i = 0; i < Rows; i++)
+        {
+            RectTransform row = UiFactory.Rect(list.Content!.Transform, "Field_" + i, new Vector2(0, 30));
+            var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+            h.ChildAlignment = TextAnchor.MiddleLeft;
+            h.ChildForceExpandWidth = false;
+            h.ChildForceExpandHeight = false;
+            UiFactory.Text(row.Transform, "Label", "字段 " + i, 15, size: new Vector2(150, 24));
+            switch (i % 3)
+            {
+                case 0: UiFactory.Slider(row.Transform, "Slider", 0, 100, i, new Vector2(140, 20)); break;
+                case 1: UiFactory.Toggle(row.Transform, "Toggle", "开关", i % 2 == 0, new Vector2(120, 24)); break;
+                default: UiFactory.InputField(row.Transform, "Input", i.ToString(CultureInfo.InvariantCulture), "输入数值...", new Vector2(100, 24)); break;
+            }
+        }
+        var hud = new Text[HudLabels];
+        for (int i = 0; i < HudLabels; i++) hud[i] = UiFactory.Text(canvas.Transform, "Hud" + i, "0.0s", 18);
+        string[] values = new string[64];
+        for (int i = 0; i < values.Length; i++) values[i] = (i * 1.5f).ToString("F1", CultureInfo.InvariantCulture) + "s <color=red><size=70%>-1.0s</size></color>";
+
+        world.Step(1 / 60f);
+        build.Stop();
+        int layouts0 = UiSystem.Of(world).LayoutVersion;
+        for (int f = 0; f < WarmFrames; f++) Frame(world, hud, values, f, changeText);
+
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int f = 0; f < Frames; f++) Frame(world, hud, values, f, changeText);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Console.WriteLine($"ui {label,-18}: {sw.Elapsed.TotalMilliseconds / Frames:F3} ms/frame, {bytes / (double)Frames:F0} B/frame " +
+                $"({Rows} rows, {HudLabels} labels; building and first frame {build.Elapsed.TotalMilliseconds:F1} ms; {UiSystem.Of(world).LayoutVersion - layouts0} layouts in {WarmFrames + Frames} frames)");
+    }
+
+    static void Frame(World world, Text[] hud, string[] values, int f, bool changeText)
+    {
+        // The pointer moves over the rows (the panel spans x 510..1410 on this 1920-wide screen).
+        world.Input.Enqueue(InputEvent.MouseAt(700 + f % 200, 300 + f % 400));
+        if (changeText) hud[f % HudLabels].Value = values[f % values.Length];
+        world.Step(1 / 60f);
+    }
+}
