@@ -9,6 +9,15 @@ public sealed class FullScreenEffect : Component, IPostEffect
 {
     public Material? Material { get; set; }
 
+    /// <summary>Adds an effect running a GLSL 330 fragment program (inputs <c>fragTexCoord</c>, <c>texture0</c>; output
+    /// <c>finalColor</c>); its uniforms take the material's named floats, vectors and colours.</summary>
+    public static FullScreenEffect Create(GameObject camera, string shaderName, string fragmentSource)
+    {
+        var fx = camera.AddComponent<FullScreenEffect>();
+        fx.Material = new Material(Shader.FromSource(shaderName, fragmentSource)) { Name = shaderName };
+        return fx;
+    }
+
     public static FullScreenEffect ColorInvert(GameObject camera, float strength)
     {
         var fx = camera.AddComponent<FullScreenEffect>();
