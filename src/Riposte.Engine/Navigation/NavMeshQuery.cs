@@ -83,7 +83,10 @@ public sealed class NavMeshQuery
         nearest = p;
         if (d.IsEmpty || !IsFinite(p)) return false;
         float cs = d.Cs;
-        int cx = d.ColumnOfX(p.X), cz = d.ColumnOfZ(p.Z);
+        // Far-off points are clamped to a million cells out: ring bounds stay sane, distances are measured exactly anyway.
+        const float Far = 1e6f;
+        int cx = (int)MathF.Floor(Math.Clamp((p.X - d.OriginX) / cs, -Far, Far));
+        int cz = (int)MathF.Floor(Math.Clamp((p.Z - d.OriginZ) / cs, -Far, Far));
         int w = d.Width, depth = d.Depth;
         long maxRingL = (long)MathF.Ceiling(MathF.Min(hRange, 1e6f) / cs) + 1;
         int maxRing = (int)Math.Min(maxRingL, Math.Max(w, depth) + Math.Max(Math.Abs(cx), Math.Abs(cz)) + 2);
@@ -251,9 +254,9 @@ public sealed class NavMeshQuery
         {
             if (islands[r] != island) continue;
             float dist = RectDistance(r, goal);
-            if (dist > bestDist + Tie) continue;
+            if (best >= 0 && dist > bestDist + Tie) continue;
             float fromStart = RectDistanceXZ2(r, start);
-            if (dist < bestDist - Tie || fromStart < bestStart)
+            if (best < 0 || dist < bestDist - Tie || fromStart < bestStart)
             {
                 bestDist = MathF.Min(dist, bestDist);
                 bestStart = fromStart;
@@ -485,7 +488,7 @@ public sealed class NavMeshQuery
     public bool Raycast(Vector3 from, Vector3 to, out NavMeshHit hit)
     {
         hit = default;
-        if (!FindNearest(from, HorizontalTolerance, VerticalTolerance, out int s, out Vector3 p))
+        if (!IsFinite(to) || !FindNearest(from, HorizontalTolerance, VerticalTolerance, out int s, out Vector3 p))
         {
             hit.Position = from;
             hit.Hit = true;

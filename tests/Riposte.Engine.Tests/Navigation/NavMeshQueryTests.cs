@@ -309,6 +309,25 @@ public sealed class NavMeshQueryTests
         Assert.Equal(20f, q.Data.BoundsMax.X - q.Data.BoundsMin.X, 1f);
     }
 
+    [Theory]
+    [InlineData(1e30f, 0f, 0f)]
+    [InlineData(-1e30f, 5f, 1e30f)]
+    [InlineData(float.MaxValue, 0f, float.MinValue)]
+    [InlineData(float.NaN, 0f, 0f)]
+    public void Queries_with_extreme_points_answer_without_failing(float x, float y, float z)
+    {
+        var q = Query(NavTestGeometry.Floor());
+        var far = new Vector3(x, y, z);
+        var path = new NavMeshPath();
+
+        Assert.False(q.SamplePosition(far, 5, out _));
+        Assert.False(q.CalculatePath(far, Vector3.Zero, path));
+        bool finite = float.IsFinite(x);
+        Assert.Equal(finite, q.CalculatePath(Vector3.Zero, far, path));
+        if (finite) Assert.Equal(NavMeshPathStatus.Partial, path.Status);
+        q.Raycast(Vector3.Zero, far, out _);
+    }
+
     [Fact]
     public void Empty_input_gives_an_empty_surface_that_answers_every_query_with_no()
     {
