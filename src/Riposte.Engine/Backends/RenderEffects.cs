@@ -45,16 +45,18 @@ internal sealed class RenderEffects
         {
             LineRenderer l = reg.Lines[i];
             if (!l.IsActiveAndEnabled || !InMask(l, mask) || l.PositionCount < 2) continue;
-            SetAdditive(ref additive, l.Additive);
-            DrawLine(l);
+            Rendering.Material? lm = l.GetSharedMaterial(0);
+            SetAdditive(ref additive, l.Additive || lm is { IsAdditive: true });
+            DrawLine(l, lm?.Color ?? Color.White);
         }
         float now = world.Time.Time;
         for (int i = 0; i < reg.Trails.Count; i++)
         {
             TrailRenderer t = reg.Trails[i];
             if (!t.IsActiveAndEnabled || !InMask(t, mask) || t.PointCount < 1) continue;
-            SetAdditive(ref additive, t.Additive);
-            DrawTrail(t, now);
+            Rendering.Material? tm = t.GetSharedMaterial(0);
+            SetAdditive(ref additive, t.Additive || tm is { IsAdditive: true });
+            DrawTrail(t, now, tm?.Color ?? Color.White);
         }
         Rlgl.SetTexture(0);
 
@@ -83,18 +85,19 @@ internal sealed class RenderEffects
         Rlgl.SetBlendMode(want ? BlendMode.Additive : BlendMode.Alpha);
     }
 
-    void DrawLine(LineRenderer l)
+    // A material on a line or trail tints it (its colour multiplies the renderer's colours).
+    void DrawLine(LineRenderer l, Color tint)
     {
         int n = l.PositionCount + (l.Loop ? 1 : 0);
         Ensure(n);
         for (int i = 0; i < l.PositionCount; i++) ribbonPts[i] = l.GetWorldPosition(i);
         if (l.Loop) ribbonPts[n - 1] = ribbonPts[0];
         for (int i = 0; i < n; i++) ribbonT[i] = n > 1 ? i / (float)(n - 1) : 0;
-        Ribbon(n, l.StartWidth, l.EndWidth, l.StartColor, l.EndColor);
+        Ribbon(n, l.StartWidth, l.EndWidth, l.StartColor * tint, l.EndColor * tint);
     }
 
     // Newest point (t = 0, at the object) to the oldest (t = its age / lifetime).
-    void DrawTrail(TrailRenderer t, float now)
+    void DrawTrail(TrailRenderer t, float now, Color tint)
     {
         int pc = t.PointCount;
         Ensure(pc + 1);
@@ -112,7 +115,7 @@ internal sealed class RenderEffects
             ribbonPts[n] = p.Position;
             ribbonT[n++] = Math.Clamp((now - p.BornAt) / life, 0, 1);
         }
-        if (n >= 2) Ribbon(n, t.StartWidth, t.EndWidth, t.StartColor, t.EndColor);
+        if (n >= 2) Ribbon(n, t.StartWidth, t.EndWidth, t.StartColor * tint, t.EndColor * tint);
     }
 
     void Ensure(int n)

@@ -120,21 +120,24 @@ public sealed class ParticleSystem : Component, ISlotted
         if (n <= 0 || !IsAttached) return;
         Vector3 origin = Transform.Position;
         Quaternion rot = Transform.Rotation;
+        // The object's scale scales the whole effect (size, speed, shape), so a scaled-up copy is a bigger burst.
+        Vector3 ls = Transform.LossyScale;
+        float k = MathF.Max(MathF.Abs(ls.X), MathF.Max(MathF.Abs(ls.Y), MathF.Abs(ls.Z)));
         int cap = Math.Max(0, MaxParticles);
         for (int i = 0; i < n && count < cap; i++)
         {
             if (count == particles.Length) Array.Resize(ref particles, Math.Min(cap, particles.Length * 2));
             Vector3 dir = Direction(rot);
-            float speed = StartSpeed * (1f - SpeedVariation * (float)Rng.NextDouble());
+            float speed = StartSpeed * k * (1f - SpeedVariation * (float)Rng.NextDouble());
             float life = StartLifetime * (1f - Math.Clamp(LifetimeVariation, 0, 1) * (float)Rng.NextDouble());
-            Vector3 pos = origin + (ShapeRadius > 0 ? RandomInSphere() * ShapeRadius : Vector3.Zero);
+            Vector3 pos = origin + (ShapeRadius > 0 ? RandomInSphere() * ShapeRadius * k : Vector3.Zero);
             if (!WorldSpace) pos -= origin;
             particles[count++] = new Particle
             {
                 Position = pos,
                 Velocity = dir * speed,
                 Lifetime = MathF.Max(1e-3f, life),
-                Size = StartSize * (1f - SizeVariation * (float)Rng.NextDouble()),
+                Size = StartSize * k * (1f - SizeVariation * (float)Rng.NextDouble()),
             };
         }
     }

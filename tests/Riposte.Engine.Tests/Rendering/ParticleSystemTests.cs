@@ -53,6 +53,16 @@ public sealed class ParticleSystemTests : RenderFixture
     }
 
     [Fact]
+    public void A_scaled_object_scales_particle_size_and_speed()
+    {
+        ParticleSystem ps = Emitter(p => { p.PlayOnAwake = false; p.StartSize = 0.1f; p.SizeVariation = 0; p.StartSpeed = 2; p.SpeedVariation = 0; });
+        ps.Transform.LocalScale = new Vector3(3, 3, 3);
+        ps.Emit(1);
+        Assert.Equal(0.3f, ps.Particles[0].Size, 4);
+        Assert.Equal(6f, ps.Particles[0].Velocity.Length(), 3);
+    }
+
+    [Fact]
     public void Max_particles_caps_bursts_and_emission()
     {
         ParticleSystem ps = Emitter(p => { p.BurstCount = 50; p.MaxParticles = 20; p.StartLifetime = 10; });
