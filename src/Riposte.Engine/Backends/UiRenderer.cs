@@ -339,25 +339,38 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         TextLayout layout = text.GetLayout();
         Matrix3x2 m = rt.toScreen;
         UiRect r = rt.Rect;
-        IReadOnlyList<GlyphPlacement> glyphs = layout.Glyphs;
-        IReadOnlyList<TextRun> runs = layout.Runs;
         InputField? field = text.CaretOwner;
         if (field is not null && field.IsFocused && field.HasSelection) DrawSelection(field, layout, m, r);
 
+        if (text.GetComponent<Shadow>() is { Enabled: true } shadow)
+        {
+            EngineColor sc = shadow.EffectColor;
+            sc.A *= baseColor.A;
+            DrawGlyphs(f, layout, m, r, shadow.EffectDistance, sc, shadowOnly: true);
+        }
+        DrawGlyphs(f, layout, m, r, Vector2.Zero, baseColor, shadowOnly: false);
+
+        if (field is not null && field.IsFocused) DrawCaret(field, layout, m, r, text.FontSize);
+    }
+
+    void DrawGlyphs(FontAtlas f, TextLayout layout, Matrix3x2 m, UiRect r, Vector2 offset, EngineColor baseColor, bool shadowOnly)
+    {
+        IReadOnlyList<GlyphPlacement> glyphs = layout.Glyphs;
+        IReadOnlyList<TextRun> runs = layout.Runs;
         for (int i = 0; i < glyphs.Count; i++)
         {
             GlyphPlacement g = glyphs[i];
             TextRun run = runs[g.Run];
             EngineColor col = baseColor;
-            if (run.HasColor) col = new EngineColor(run.Color.R, run.Color.G, run.Color.B, run.Color.A * baseColor.A);
+            if (run.HasColor && !shadowOnly) col = new EngineColor(run.Color.R, run.Color.G, run.Color.B, run.Color.A * baseColor.A);
             if (!f.TryGlyph(g.Codepoint, run.Bold, out Font font, out int index, out bool faux) || index < 0) continue;
             RlColor c = ToRl(col);
             float scale = g.Size / font.BaseSize;
             Rectangle rec = font.Recs[index];
             GlyphInfo info = font.Glyphs[index];
             float pad = font.GlyphPadding;
-            float x0 = r.XMin + g.X + (info.OffsetX - pad) * scale;
-            float yTop = r.YMax - g.Y - (info.OffsetY - pad) * scale;
+            float x0 = r.XMin + g.X + (info.OffsetX - pad) * scale + offset.X;
+            float yTop = r.YMax - g.Y - (info.OffsetY - pad) * scale + offset.Y;
             float w = (rec.Width + 2 * pad) * scale, h = (rec.Height + 2 * pad) * scale;
             float aw = font.Texture.Width, ah = font.Texture.Height;
             float u0 = (rec.X - pad) / aw, u1 = (rec.X + rec.Width + pad) / aw;
@@ -369,8 +382,6 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
                 Quad(font.Texture.Id, m, x0 + o, yTop - h, x0 + w + o, yTop, u0, v0, u1, v1, c);
             }
         }
-
-        if (field is not null && field.IsFocused) DrawCaret(field, layout, m, r, text.FontSize);
     }
 
     void DrawCaret(InputField field, TextLayout layout, Matrix3x2 m, UiRect r, float fontSize)

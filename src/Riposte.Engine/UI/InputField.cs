@@ -25,6 +25,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
     [NonSerialized] Key repeatKey;
     [NonSerialized] float repeatTimer;
     [NonSerialized] float caretBlinkStart;
+    [NonSerialized] float scroll, scrollBase;
 
     public UiEvent<string> OnValueChanged { get; } = new();
 
@@ -170,6 +171,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
     {
         if (!focused) return;
         focused = false;
+        SetScroll(0);
         SelectionAnchor = CaretPosition;
         OnEndEdit.Invoke(text);
     }
@@ -250,6 +252,33 @@ public sealed class InputField : Selectable, IPointerClickHandler, IDragHandler,
         EditKey(input, Key.Right, shift, ctrl);
         if (input.IsKeyPressed(Key.Home)) { CaretPosition = 0; if (!shift) SelectionAnchor = 0; RestartBlink(); }
         if (input.IsKeyPressed(Key.End)) { CaretPosition = text.Length; if (!shift) SelectionAnchor = text.Length; RestartBlink(); }
+        KeepCaretVisible();
+    }
+
+    /// <summary>Slides a text longer than its viewport sideways so the caret stays in view.</summary>
+    void KeepCaretVisible()
+    {
+        if (textComponent is null || !textComponent.Alive()) return;
+        RectTransform trt = textComponent.RectTransform;
+        RectTransform? view = viewport ?? trt.ParentRect;
+        if (view is null) return;
+        float width = view.Rect.Width;
+        TextLayout l = textComponent.GetLayout();
+        l.CaretPosition(CaretPosition, out float x, out _);
+        float next = scroll;
+        if (l.Width <= width - 2) next = 0;
+        else if (x + next > width - 2) next = width - 2 - x;
+        else if (x + next < 0) next = -x;
+        SetScroll(next);
+    }
+
+    void SetScroll(float value)
+    {
+        if (textComponent is null || !textComponent.Alive() || value == scroll) return;
+        RectTransform trt = textComponent.RectTransform;
+        if (scroll == 0) scrollBase = trt.AnchoredPosition.X;
+        scroll = value;
+        trt.AnchoredPosition = new System.Numerics.Vector2(scrollBase + scroll, trt.AnchoredPosition.Y);
     }
 
     void EditKey(InputDevices input, Key key, bool shift, bool ctrl)

@@ -154,6 +154,7 @@ public static class ShowcaseUi
     static void BuildSkillList(Transform root)
     {
         Text title = UiFactory.Text(root, "SkillTitle", "技能配置 (scroll)", 20, TextAnchor.MiddleLeft, size: new Vector2(300, 30));
+        title.GameObject.AddComponent<Shadow>();   // over the sky, a shadow keeps it readable
         Place(title.RectTransform, new Vector2(1, 1), new Vector2(-336, -20), new Vector2(0, 1));
         ScrollRect list = UiFactory.ScrollView(root, "SkillList", new Vector2(320, 250));
         Place(list.GetComponent<RectTransform>()!, new Vector2(1, 1), new Vector2(-16, -54), new Vector2(1, 1));
@@ -221,6 +222,7 @@ public static class ShowcaseUi
         fill.GameObject.AddComponent<DemoFillCycle>().Period = 6f;
         Text label = UiFactory.Text(wc.Transform, "Label", "生命值 70", 16, TextAnchor.MiddleCenter, size: new Vector2(160, 20));
         label.RectTransform.AnchoredPosition = new Vector2(0, 10);
+        label.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(1, -1);
     }
 
     static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2 pivot)

@@ -97,6 +97,26 @@ public sealed class WidgetTests : UiFixture
     }
 
     [Fact]
+    public void A_long_text_slides_to_keep_the_caret_in_view_and_returns_when_editing_ends()
+    {
+        // 200 wide, text area inset 6: 188 units; 16-unit text is 8.8 per character.
+        InputField f = UiFactory.InputField(Root, "Field", "", "", new Vector2(200, 30));
+        Click(new Vector2(640, 360));
+        foreach (char c in new string('x', 40)) world.Input.Enqueue(InputEvent.Text(c));
+        Step();
+        RectTransform text = f.TextComponent!.RectTransform;
+        Assert.Equal(186 - 40 * 8.8f, text.AnchoredPosition.X, 2);
+        world.Input.Enqueue(InputEvent.KeyPress(Key.Home));
+        Step();
+        Assert.Equal(0, text.AnchoredPosition.X, 2);
+        world.Input.Enqueue(InputEvent.KeyPress(Key.End));
+        Step();
+        world.Input.Enqueue(InputEvent.KeyPress(Key.Enter));
+        Step();
+        Assert.Equal(0, text.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void Toggle_click_notifies_and_set_without_notify_does_not()
     {
         Toggle t = UiFactory.Toggle(Root, "Toggle", "自动跳跃", false, new Vector2(200, 30));
