@@ -11,6 +11,7 @@ public static class NavMeshBuilder
 {
     /// <summary>Grids larger than this get a coarser cell instead of exhausting memory.</summary>
     const int MaxColumns = 4_000_000;
+    const int MaxSide = 20_000;
 
     /// <summary>Longest side of a region in cells; keeps region costs meaningful for the search.</summary>
     const int MaxRegionCells = 96;
@@ -41,17 +42,17 @@ public static class NavMeshBuilder
             return Finish(new NavMeshData(s) { Cs = s.CellSize, Width = 0, Depth = 0 }, t0);
 
         float cs = s.CellSize;
-        int width = (int)MathF.Ceiling((max.X - min.X) / cs) + 1;
-        int depth = (int)MathF.Ceiling((max.Z - min.Z) / cs) + 1;
-        if ((long)width * depth > MaxColumns)
+        double ex = (double)max.X - min.X, ez = (double)max.Z - min.Z;
+        double needed = Math.Max(Math.Sqrt(ex * ez / MaxColumns), Math.Max(ex, ez) / MaxSide);
+        if (needed > cs)
         {
-            float coarser = cs * MathF.Sqrt((float)((double)width * depth / MaxColumns)) * 1.01f;
-            Log.Warning($"Navigation: a {max.X - min.X:F0} x {max.Z - min.Z:F0} m area at cell size {cs} is too fine a grid; using cell size {coarser:F3}.");
+            float coarser = (float)(needed * 1.01);
+            Log.Warning($"Navigation: a {ex:F0} x {ez:F0} m area at cell size {cs} is too fine a grid; using cell size {coarser:F3}.");
             cs = coarser;
             s = s with { CellSize = cs };
-            width = (int)MathF.Ceiling((max.X - min.X) / cs) + 1;
-            depth = (int)MathF.Ceiling((max.Z - min.Z) / cs) + 1;
         }
+        int width = (int)Math.Ceiling(ex / cs) + 1;
+        int depth = (int)Math.Ceiling(ez / cs) + 1;
 
         var hf = new Heightfield(width, depth, cs, min.X, min.Z, s.MaxSlope, s.StepHeight);
         foreach (NavMeshBuildSource src in sources)

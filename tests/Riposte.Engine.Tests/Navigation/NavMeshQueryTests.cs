@@ -329,6 +329,23 @@ public sealed class NavMeshQueryTests
     }
 
     [Fact]
+    public void Absurdly_large_geometry_gets_a_coarser_grid_with_a_warning()
+    {
+        var warnings = new List<string>();
+        void Capture(Riposte.Engine.Core.LogLevel level, string msg) { if (level == Riposte.Engine.Core.LogLevel.Warning) warnings.Add(msg); }
+        Riposte.Engine.Core.Log.Written += Capture;
+        try
+        {
+            // A strip 1e20 m long: at 0.25 m cells its grid would not even fit in an int.
+            NavMeshData d = NavMeshBuilder.Build([NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(1e20f, 1, 1e15f))]);
+            Assert.True(d.CellSize > 1e10f);
+            Assert.InRange((long)d.GridWidth * d.GridDepth, 1, 4_000_000);
+        }
+        finally { Riposte.Engine.Core.Log.Written -= Capture; }
+        Assert.Single(warnings);
+    }
+
+    [Fact]
     public void Empty_input_gives_an_empty_surface_that_answers_every_query_with_no()
     {
         var q = new NavMeshQuery(NavMeshBuilder.Build([], null));
