@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Blitter blitter;
     readonly HashSet<int> warnedTargets = new();
     long frame, cameraStamp;
+    float shaderTime;
 
     // Frame state of the camera being drawn.
     Vector3 eye;
@@ -70,6 +71,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     public void Render(World world)
     {
         if (IsDisposed) return;
+        shaderTime = world.Time.Time;
         if (!ReferenceEquals(world.Services.Get<IGraphicsDevice>(), blitter)) world.Services.Set<IGraphicsDevice>(blitter);
         DrainReleases();
         int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
@@ -418,6 +420,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 p.Set(p.Loc("_OutlineWidth"), 0f);
                 if (!m.colors.ContainsKey("_OutlineColor")) p.Set(p.Loc("_OutlineColor"), m.Color.ToVector4());
             }
+            if (m.Shader.Kind == ShaderKind.Custom) p.Set(p.Loc("_Time"), shaderTime);
             p.SetNamed(m);
         }
         p.Material.Maps[0].Texture = tex;
@@ -561,6 +564,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 p.Set(p.Strength, 0f);
                 p.Set(p.Loc("_Intensity"), 0f);
             }
+            p.Set(p.Loc("_Time"), shaderTime);
+            p.Set(p.Loc("_TexelSize"), new Vector2(1f / src.Width, 1f / src.Height));
             p.SetNamed(material!);
         }
         Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, destination.Width, destination.Height),

@@ -9,7 +9,8 @@ public enum ShaderKind { Standard, Unlit, Transparent, Outline, ColorInvert, Cus
 /// colour "_OutlineColor", pushed out along uv3 by "_OutlineWidth"), "Hidden/ColorInvert" (full-screen, float "strength" or "_Intensity", 0..1).
 /// Custom shaders are GLSL 330 fragment programs (optionally with a vertex program) whose uniforms take the material's named
 /// properties; they see <c>fragTexCoord</c>, <c>fragColor</c>, <c>texture0</c>, <c>colDiffuse</c>, and on meshes also
-/// <c>fragPos</c> and <c>fragNormal</c>.</summary>
+/// <c>fragPos</c> and <c>fragNormal</c>. The renderer also sets <c>_Time</c> (game seconds) and, in full-screen passes,
+/// <c>_TexelSize</c> (1 / image size) when a program declares them.</summary>
 public sealed class Shader
 {
     static readonly ConcurrentDictionary<string, Shader> Registry = new(StringComparer.Ordinal);
