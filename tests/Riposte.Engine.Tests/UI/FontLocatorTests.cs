@@ -3,6 +3,8 @@ using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Tests.UI;
 
+// Its warnings go through the global log: run it alone so tests that count warnings elsewhere never see them.
+[Collection(nameof(FontLocatorCollection))]
 public sealed class FontLocatorTests
 {
     [Fact]
