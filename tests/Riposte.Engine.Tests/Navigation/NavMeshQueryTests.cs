@@ -281,7 +281,12 @@ public sealed class NavMeshQueryTests
     public void Bad_settings_fall_back_to_defaults_with_a_warning()
     {
         var warnings = new List<string>();
-        void Capture(Riposte.Engine.Core.LogLevel level, string msg) { if (level == Riposte.Engine.Core.LogLevel.Warning) warnings.Add(msg); }
+        // Other test classes log in parallel; keep only this builder's lines.
+        void Capture(Riposte.Engine.Core.LogLevel level, string msg)
+        {
+            if (level == Riposte.Engine.Core.LogLevel.Warning && msg.StartsWith("Navigation:", StringComparison.Ordinal))
+                lock (warnings) warnings.Add(msg);
+        }
         Riposte.Engine.Core.Log.Written += Capture;
         try
         {
@@ -332,7 +337,12 @@ public sealed class NavMeshQueryTests
     public void Absurdly_large_geometry_gets_a_coarser_grid_with_a_warning()
     {
         var warnings = new List<string>();
-        void Capture(Riposte.Engine.Core.LogLevel level, string msg) { if (level == Riposte.Engine.Core.LogLevel.Warning) warnings.Add(msg); }
+        // Other test classes log in parallel; keep only this builder's lines.
+        void Capture(Riposte.Engine.Core.LogLevel level, string msg)
+        {
+            if (level == Riposte.Engine.Core.LogLevel.Warning && msg.StartsWith("Navigation:", StringComparison.Ordinal))
+                lock (warnings) warnings.Add(msg);
+        }
         Riposte.Engine.Core.Log.Written += Capture;
         try
         {
