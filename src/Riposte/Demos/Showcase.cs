@@ -169,7 +169,10 @@ public sealed class Showcase : ISceneSource
         shaker.AddComponent<ImpulseSource>();
         shaker.AddComponent<DemoPulse>();
 
-        DebugDraw.Of(scene.World).AddWireSphere(fountain.Transform.Position + new Vector3(0, 1.5f, 0), 1.5f, new Color(0.3f, 1f, 0.4f, 1), float.PositiveInfinity);
+        DemoWireSphere wire = fountain.AddComponent<DemoWireSphere>();
+        wire.Radius = 1.5f;
+        wire.Offset = new Vector3(0, 1.5f, 0);
+        wire.Color = new Color(0.3f, 1f, 0.4f, 1);
 
         // UI panel (the UI toolkit adds its line here):
         ShowcaseUi.Build(scene);
