@@ -35,7 +35,7 @@ public sealed class NavDemo : ISceneSource
         var stone = new Color(0.6f, 0.55f, 0.5f, 1);
         Solid("Floor", new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(40, 1, 30), ground);
         // An island past a 1.5 m gap: walkable, never reachable.
-        Solid("Island", new Vector3(0, -0.5f, 20.75f), Quaternion.Identity, new Vector3(16, 1, 10), new Color(0.4f, 0.5f, 0.42f, 1));
+        Solid("Island", new Vector3(0, -0.5f, 21.5f), Quaternion.Identity, new Vector3(16, 1, 10), new Color(0.4f, 0.5f, 0.42f, 1));
 
         Solid("Block A", new Vector3(-8, 1, -4), Quaternion.Identity, new Vector3(3, 2, 6), stone);
         Solid("Block B", new Vector3(-2, 1, 5), MathUtil.Euler(0, 30, 0), new Vector3(5, 2, 1.5f), stone);
