@@ -84,13 +84,17 @@ public sealed class GpuTextures : IDisposable
                         e.Height = px.Height;
                     }
                     else Raylib.UpdateTexture(e.Texture, p);
+                    // Tiled floors shimmer without mipmaps; rebuilt after every upload.
+                    if (px.Mipmaps && px.Width > 1 && px.Height > 1) Raylib.GenTextureMipmaps(ref e.Texture);
                 }
                 break;
             default:
                 return null;
         }
         if (e.Texture.Id == 0) return null;
-        Raylib.SetTextureFilter(e.Texture, t.Filter == Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib_cs.TextureFilter filter = t.Filter == Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point
+            : e.Texture.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear;
+        Raylib.SetTextureFilter(e.Texture, filter);
         Raylib.SetTextureWrap(e.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return e;
     }

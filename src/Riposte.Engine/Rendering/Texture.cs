@@ -19,6 +19,9 @@ public abstract class Texture : IDisposable
     public abstract int Height { get; }
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
+    /// <summary>Keep smaller copies for distant, tiled surfaces (pixel textures only).</summary>
+    public bool Mipmaps { get; set; } = true;
+
     /// <summary>Repeat outside 0..1 (tiling) rather than clamp.</summary>
     public bool Repeat { get; set; } = true;
 
