@@ -19,7 +19,7 @@ public static class UiFactory
     /// <summary>Tints for the dark widgets: hover brightens them (the default block only darkens, which dark widgets hide).</summary>
     public static readonly ColorBlock WidgetColors = new(
         Color.White, new Color(1.35f, 1.35f, 1.35f, 1f), new Color(0.7f, 0.7f, 0.75f, 1f), Color.White,
-        new Color(0.6f, 0.6f, 0.6f, 0.55f), 1f, 0.08f);
+        new Color(0.75f, 0.75f, 0.75f, 0.6f), 1f, 0.08f);
 
     /// <summary>A screen-space canvas scaled from a 1280×720 reference, with its event system.</summary>
     public static Canvas Canvas(string name = "Canvas", int sortOrder = 0, Vector2? referenceResolution = null, World? world = null)

@@ -107,7 +107,8 @@ public sealed class UiSystem : IDisposable
         world.MakeCurrent();
         var go = new GameObject("EventSystem", world);
         GameObject.DontDestroyOnLoad(go);
-        go.AddComponent<EventSystem>();
+        // Held at once: inside a creation batch its Awake waits, and more canvases may register meanwhile.
+        EventSystem = go.AddComponent<EventSystem>();
         previous?.MakeCurrent();
     }
 
