@@ -51,9 +51,3 @@ public sealed class RenderRegistry
         item.Slot = -1;
     }
 }
-
-/// <summary>An item that remembers its index in a registry list.</summary>
-internal interface ISlotted
-{
-    int Slot { get; set; }
-}
