@@ -52,6 +52,8 @@ public sealed class NavDemo : ISceneSource
         Vector3 mid = new Vector3(10 - run / 2, rise / 2, 0) - Vector3.Transform(Vector3.UnitY, tilt) * 0.1f;
         Solid("Ramp", mid, tilt, new Vector3(length, 0.2f, 3), new Color(0.75f, 0.55f, 0.3f, 1));
 
+        InputActionsReadout.Create(scene);
+
         var surface = new GameObject("Nav Surface").AddComponent<NavMeshSurface>();
         surface.BuildOnStart = true;
         surface.GameObject.AddComponent<NavDemoSurfaceView>();
