@@ -3,7 +3,8 @@ using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Rendering;
 
-/// <summary>Emits camera-shake impulses to every <see cref="ImpulseListener"/> of the world (within <see cref="Radius"/> when set).</summary>
+/// <summary>Emits camera-shake impulses to every <see cref="ImpulseListener"/> of the world (within <see cref="Radius"/> when set);
+/// when there is none, the main camera gets one.</summary>
 public sealed class ImpulseSource : Component
 {
     /// <summary>Multiplies the impulse velocity.</summary>
@@ -26,6 +27,8 @@ public sealed class ImpulseSource : Component
     {
         if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z)) return;
         List<ImpulseListener> ls = RenderRegistry.Of(World).Listeners;
+        // A scene without a listener still shakes its main camera.
+        if (ls.Count == 0 && Camera.MainOf(World) is { } main) main.GameObject.AddComponent<ImpulseListener>();
         Vector3 origin = Transform.Position;
         for (int i = 0; i < ls.Count; i++)
         {

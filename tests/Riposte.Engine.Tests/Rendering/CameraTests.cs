@@ -134,6 +134,15 @@ public sealed class CameraTests : RenderFixture
     }
 
     [Fact]
+    public void An_impulse_with_no_listener_shakes_the_main_camera()
+    {
+        Camera cam = AddCamera(Vector3.Zero, Quaternion.Identity, "MainCamera");
+        new GameObject("gun", World).AddComponent<ImpulseSource>().GenerateImpulse(new Vector3(0.05f, 0, 0));
+        Step(1);
+        Assert.True(cam.GetComponent<ImpulseListener>() is { IsShaking: true });
+    }
+
+    [Fact]
     public void Impulses_skip_listeners_outside_the_source_radius()
     {
         Camera near = AddCamera(new Vector3(1, 0, 0), Quaternion.Identity);
