@@ -183,6 +183,8 @@ public sealed class UiSystem : IDisposable
     {
         EnsureLayout();
         bool anyWorld = false;
+        // UI units are measured along the camera's up axis, so a canvas keeps its size when looked at from above.
+        Vector3 viewUp = Camera.MainOf(world)?.Transform.Up ?? Vector3.UnitY;
         for (int i = 0; i < drawOrder.Count; i++)
         {
             Canvas c = drawOrder[i];
@@ -194,7 +196,7 @@ public sealed class UiSystem : IDisposable
             Vector3 p = t.Position;
             if (!project(world, p, out Vector2 s0)) continue;
             // Pixels per UI unit: the projected length of the canvas's scaled up axis.
-            Vector3 up = Vector3.UnitY * MathF.Abs(t.LossyScale.Y);
+            Vector3 up = viewUp * MathF.Abs(t.LossyScale.Y);
             if (!project(world, p + up, out Vector2 s1)) continue;
             float ppu = Vector2.Distance(s0, s1);
             if (!(ppu > 1e-6f) || !float.IsFinite(ppu)) continue;
