@@ -6,6 +6,7 @@ var benches = new (string Name, Action Run)[]
     ("physics", PhysicsBench.Run),
     ("nav", NavBench.Run),
     ("ui", UiBench.Run),
+    ("render", RenderBench.Run),
 };
 
 string[] wanted = args.Length > 0 ? args : Array.ConvertAll(benches, b => b.Name);
