@@ -31,12 +31,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Dictionary<(int purpose, int w, int h), (RenderTexture rt, long used)> pool = new();
     readonly List<(int, int, int)> poolSweep = new();
     readonly Vector4[] pointPos = new Vector4[4];
-    Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     readonly Vector3[] pointColor = new Vector3[4];
+    Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     readonly Blitter blitter;
     readonly HashSet<int> warnedTargets = new();
     long frame, cameraStamp;
     float shaderTime;
+    RenderTexture? drawingInto;
 
     // Frame state of the camera being drawn.
     Vector3 eye;
@@ -141,6 +142,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         bool overlay = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
         RenderTexture? drawInto = post ? Pooled(1, w, h) : target;
         if (!BeginTarget(drawInto)) return;
+        drawingInto = drawInto;
         if (post && overlay) Raylib.ClearBackground(RlColor.Blank);
         Clear(world, cam, w, h);
         Begin3D(cam, w, h);
@@ -150,6 +152,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         End3D();
         if (hasOutlines) CompositeOutlines(mask!, rows!, w, h, radius);
         EndTarget(drawInto);
+        drawingInto = null;
 
         if (post)
         {
@@ -409,7 +412,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Vector2 sc = m.MainTextureScale, of = m.MainTextureOffset;
         RlTexture tex = new() { Id = whiteId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         bool bottomUp = false;
-        if (m.MainTexture is not null && Textures.TryGet(m.MainTexture, out RlTexture t, out bottomUp)) tex = t;
+        // A surface showing the texture being drawn into would read and write it at once; it shows plain colour instead.
+        if (m.MainTexture is not null && !ReferenceEquals(m.MainTexture, drawingInto) && Textures.TryGet(m.MainTexture, out RlTexture t, out bottomUp)) tex = t;
         // Image rows are stored top first while v grows upwards; render textures are stored bottom first already.
         p.Set(p.UvST, bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y));
         if (m.Shader.Kind is ShaderKind.Outline or ShaderKind.Custom)
