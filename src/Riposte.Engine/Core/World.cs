@@ -310,6 +310,16 @@ public sealed class ServiceBag
         return v;
     }
 
+    /// <summary>As <see cref="GetOrAdd{T}(Func{T})"/>, with the maker's argument passed in so a static lambda needs no closure.</summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> make) where T : class
+    {
+        if (items.TryGetValue(typeof(T), out object? o)) return (T)o;
+        T v = make(arg);
+        items[typeof(T)] = v;
+        order.Add(v);
+        return v;
+    }
+
     public void Set<T>(T value) where T : class
     {
         if (items.TryGetValue(typeof(T), out object? old)) order.Remove(old);

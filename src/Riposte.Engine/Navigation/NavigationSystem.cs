@@ -20,7 +20,7 @@ public sealed class NavigationSystem : IDisposable
         world.FrameEnded += poll;
     }
 
-    public static NavigationSystem Of(World world) => world.Services.GetOrAdd(() => new NavigationSystem(world));
+    public static NavigationSystem Of(World world) => world.Services.GetOrAdd(world, static w => new NavigationSystem(w));
 
     public World World => world;
 

@@ -30,7 +30,7 @@ public sealed class DebugDraw
         world.FrameEnded += Prune;
     }
 
-    public static DebugDraw Of(World world) => world.Services.GetOrAdd(() => new DebugDraw(world));
+    public static DebugDraw Of(World world) => world.Services.GetOrAdd(world, static w => new DebugDraw(w));
 
     public IReadOnlyList<Item> Items => items;
 
