@@ -18,7 +18,7 @@ internal sealed class GpuProgram
     readonly Dictionary<string, int> named = new(StringComparer.Ordinal);
 
     public int BaseColor, Emission, Unlit, ForceOpaque, UvST;
-    public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogNear, FogFar, FogOn, PointCount, PointPos, PointColor;
+    public int LightDir, LightColor, Ambient, ViewPos, FogColor, FogNear, FogFar, FogOn, PointCount, PointPos, PointColor, PointDir;
     public int FlatColor, Texel, Radius, MaskTex, Strength;
 
     public unsafe GpuProgram(string? vs, string fs, string label)
@@ -35,7 +35,7 @@ internal sealed class GpuProgram
         BaseColor = Loc("baseColor"); Emission = Loc("emission"); Unlit = Loc("unlit"); ForceOpaque = Loc("forceOpaque"); UvST = Loc("uvST");
         LightDir = Loc("lightDir"); LightColor = Loc("lightColor"); Ambient = Loc("ambient"); ViewPos = Loc("viewPos");
         FogColor = Loc("fogColor"); FogNear = Loc("fogNear"); FogFar = Loc("fogFar"); FogOn = Loc("fogOn");
-        PointCount = Loc("pointCount"); PointPos = Loc("pointPos"); PointColor = Loc("pointColor");
+        PointCount = Loc("pointCount"); PointPos = Loc("pointPos"); PointColor = Loc("pointColor"); PointDir = Loc("pointDir");
         FlatColor = Loc("flatColor"); Texel = Loc("texel"); Radius = Loc("radius"); MaskTex = Loc("maskTex"); Strength = Loc("strength");
     }
 

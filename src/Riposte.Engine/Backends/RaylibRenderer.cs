@@ -32,6 +32,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly List<(int, int, int)> poolSweep = new();
     readonly Vector4[] pointPos = new Vector4[4];
     readonly Vector3[] pointColor = new Vector3[4];
+    readonly Vector4[] pointDir = new Vector4[4];
     Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     readonly Blitter blitter;
     readonly HashSet<int> warnedTargets = new();
@@ -323,6 +324,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 pointPos[pointCount] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
                 pointColor[pointCount] = Rgb(l.Color) * l.Intensity;
+                pointDir[pointCount] = l.Type == LightType.Spot
+                    ? new Vector4(MathUtil.NormalizedOrZero(l.Transform.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad))
+                    : new Vector4(0, 0, 0, -2);
                 pointCount++;
             }
         }
@@ -345,6 +349,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         {
             if (p.PointPos >= 0) Raylib.SetShaderValueV(p.Shader, p.PointPos, pointPos, ShaderUniformDataType.Vec4, pointCount);
             if (p.PointColor >= 0) Raylib.SetShaderValueV(p.Shader, p.PointColor, pointColor, ShaderUniformDataType.Vec3, pointCount);
+            if (p.PointDir >= 0) Raylib.SetShaderValueV(p.Shader, p.PointDir, pointDir, ShaderUniformDataType.Vec4, pointCount);
         }
     }
 

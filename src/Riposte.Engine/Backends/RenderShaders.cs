@@ -43,7 +43,7 @@ internal static class RenderShaders
         uniform vec4 baseColor; uniform vec3 emission; uniform float unlit; uniform float forceOpaque;
         uniform vec3 lightDir; uniform vec3 lightColor; uniform vec3 ambient;
         uniform vec3 viewPos; uniform vec3 fogColor; uniform float fogNear; uniform float fogFar; uniform float fogOn;
-        uniform int pointCount; uniform vec4 pointPos[4]; uniform vec3 pointColor[4];
+        uniform int pointCount; uniform vec4 pointPos[4]; uniform vec3 pointColor[4]; uniform vec4 pointDir[4];
         out vec4 finalColor;
         void main() {
             vec4 base = texture(texture0, fragTexCoord) * baseColor * fragColor;
@@ -55,6 +55,8 @@ internal static class RenderShaders
                 vec3 d = pointPos[i].xyz - fragPos;
                 float dist = length(d);
                 float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                // Spot lights: pointDir = (direction, cosine of the half angle); point lights have w = -2.
+                if (pointDir[i].w > -1.5) att *= smoothstep(pointDir[i].w, pointDir[i].w + 0.05, dot(-d / max(dist, 1e-4), pointDir[i].xyz));
                 light += pointColor[i] * (att * att) * max(dot(n, d / max(dist, 1e-4)), 0.0);
             }
             vec3 rgb = mix(base.rgb * light, base.rgb, unlit) + emission;

@@ -3,7 +3,7 @@ using Riposte.Engine.Core;
 namespace Riposte.Engine.Rendering;
 
 /// <summary>A light. The first enabled directional light lights the scene along its object's forward axis; up to four point
-/// (and spot, treated as point) lights add local light within <see cref="Range"/>.</summary>
+/// and spot lights add local light within <see cref="Range"/> (spots in a cone of <see cref="SpotAngle"/> degrees along forward).</summary>
 public sealed class Light : Component
 {
     public LightType Type { get; set; } = LightType.Directional;

@@ -58,6 +58,17 @@ public sealed class Showcase : ISceneSource
         var glass = new Material(Shader.Transparent) { Name = "Glass", Color = new Color(0.4f, 0.9f, 1f, 0.35f) };
         Solid("Glass Sphere", PrimitiveType.Sphere, new Vector3(-2.25f, 0.8f, -1.6f), Quaternion.Identity, new Vector3(1.4f, 1.4f, 1.4f), glass);
 
+        // A spot light pooling on the ground in front of the capsule.
+        var spotObj = new GameObject("Spot Light");
+        spotObj.Transform.Position = new Vector3(1.1f, 3.5f, -1.2f);
+        spotObj.Transform.Rotation = MathUtil.Euler(90, 0, 0);   // straight down
+        Light spot = spotObj.AddComponent<Light>();
+        spot.Type = LightType.Spot;
+        spot.Color = new Color(0.4f, 0.7f, 1f, 1);
+        spot.Intensity = 2f;
+        spot.Range = 6f;
+        spot.SpotAngle = 40f;
+
         // A bright line zig-zagging above the row.
         var lineObj = new GameObject("Line");
         LineRenderer line = lineObj.AddComponent<LineRenderer>();
