@@ -7,6 +7,7 @@ var benches = new (string Name, Action Run)[]
     ("nav", NavBench.Run),
     ("ui", UiBench.Run),
     ("render", RenderBench.Run),
+    ("game", GameBench.Run),
 };
 
 string[] wanted = args.Length > 0 ? args : Array.ConvertAll(benches, b => b.Name);
