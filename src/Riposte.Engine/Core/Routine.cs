@@ -9,6 +9,7 @@ public sealed class Routine : IWaitable
     internal readonly Component owner;
     internal object? waitingOn;
     internal long resumeAfterFrame;
+    double waitDeadline;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -36,7 +37,7 @@ public sealed class Routine : IWaitable
                 return !endOfFrame && world.Time.FrameCount > resumeAfterFrame;
             case Wait w:
                 if (w.AtEndOfFrame != endOfFrame) return false;
-                return w.Done(world);
+                return w.Done(world, waitDeadline);
             case IWaitable iw:
                 return !endOfFrame && !iw.KeepWaiting;
             default:
@@ -74,7 +75,7 @@ public sealed class Routine : IWaitable
             }
             waitingOn = y;
             resumeAfterFrame = world.Time.FrameCount;
-            if (y is Wait w) w.Begin(world);
+            if (y is Wait w) waitDeadline = w.Begin(world);
             return true;
         }
         IsRunning = false;

@@ -6,11 +6,13 @@ public interface IWaitable
     bool KeepWaiting { get; }
 }
 
-/// <summary>What a routine yields. <c>yield return null</c> waits one frame.</summary>
+/// <summary>What a routine yields. <c>yield return null</c> waits one frame. A wait holds no per-routine state, so one
+/// instance may be cached and yielded by any number of routines at once.</summary>
 public abstract class Wait
 {
-    internal abstract void Begin(World world);
-    internal abstract bool Done(World world);
+    /// <summary>Called when a routine yields this; the result is kept by that routine and handed back to <see cref="Done"/>.</summary>
+    internal abstract double Begin(World world);
+    internal abstract bool Done(World world, double deadline);
     internal virtual bool AtEndOfFrame => false;
 
     /// <summary>Seconds of game time (frozen while the time scale is 0, slowed by slow motion).</summary>
@@ -27,28 +29,26 @@ public abstract class Wait
 
     sealed class ScaledSeconds(float seconds) : Wait
     {
-        double until;
-        internal override void Begin(World world) => until = world.Time.TimeAsDouble + seconds;
-        internal override bool Done(World world) => world.Time.TimeAsDouble >= until - 1e-9;
+        internal override double Begin(World world) => world.Time.TimeAsDouble + seconds;
+        internal override bool Done(World world, double deadline) => world.Time.TimeAsDouble >= deadline - 1e-9;
     }
 
     sealed class RealSeconds(float seconds) : Wait
     {
-        double until;
-        internal override void Begin(World world) => until = world.Time.RealtimeAsDouble + seconds;
-        internal override bool Done(World world) => world.Time.RealtimeAsDouble >= until - 1e-9;
+        internal override double Begin(World world) => world.Time.RealtimeAsDouble + seconds;
+        internal override bool Done(World world, double deadline) => world.Time.RealtimeAsDouble >= deadline - 1e-9;
     }
 
     sealed class Condition(Func<bool> condition, bool until) : Wait
     {
-        internal override void Begin(World world) { }
-        internal override bool Done(World world) => condition() == until;
+        internal override double Begin(World world) => 0;
+        internal override bool Done(World world, double deadline) => condition() == until;
     }
 
     sealed class EndOfFrameWait : Wait
     {
-        internal override void Begin(World world) { }
-        internal override bool Done(World world) => true;
+        internal override double Begin(World world) => 0;
+        internal override bool Done(World world, double deadline) => true;
         internal override bool AtEndOfFrame => true;
     }
 }

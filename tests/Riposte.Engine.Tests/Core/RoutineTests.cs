@@ -105,4 +105,59 @@ public sealed class RoutineTests : IDisposable
         world.Step(Dt);
         Assert.Equal(new[] { "inner1", "inner2", "outer" }, log);
     }
+
+    [Fact]
+    public void A_cached_wait_times_each_routine_from_its_own_yield()
+    {
+        Wait shared = Wait.Seconds(0.5f);
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        IEnumerator Named(string name) { yield return shared; log.Add(name); }
+        host.StartRoutine(Named("a"));
+        int frame = 0, aAt = -1, bAt = -1;
+        for (; frame < 100 && bAt < 0; frame++)
+        {
+            if (frame == 15) host.StartRoutine(Named("b"));
+            world.Step(Dt);
+            if (aAt < 0 && log.Contains("a")) aAt = frame + 1;
+            if (bAt < 0 && log.Contains("b")) bAt = frame + 1;
+        }
+        Assert.InRange(aAt, 29, 31);
+        Assert.InRange(bAt, 44, 46);
+    }
+
+    // A routine started on another component belongs to that component (slow motion run by a manager).
+    [Theory]
+    [InlineData("destroy caller", true)]
+    [InlineData("deactivate caller", true)]
+    [InlineData("destroy owner", false)]
+    [InlineData("deactivate owner", false)]
+    public void Routine_started_on_another_owner_lives_and_ends_with_that_owner(string how, bool finishes)
+    {
+        var log = new List<string>();
+        var owner = new GameObject("manager").AddComponent<Host>();
+        var caller = new GameObject("caller").AddComponent<Host>();
+        Routine r = owner.StartRoutine(Mark(log, Wait.Realtime(0.1f)));
+        Assert.Same(owner, r.Owner);
+        Host target = how.EndsWith("caller") ? caller : owner;
+        if (how.StartsWith("destroy")) GameObject.Destroy(target.GameObject);
+        else target.GameObject.SetActive(false);
+        for (int i = 0; i < 30; i++) world.Step(Dt);
+        Assert.Equal(finishes, log.Contains("second"));
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_waits_for_another_routine_to_finish()
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        Routine inner = host.StartRoutine(Mark(log, Wait.Seconds(0.1f)));
+        host.StartRoutine(After());
+        IEnumerator After() { yield return inner; log.Add("after"); }
+        for (int i = 0; i < 3; i++) world.Step(Dt);
+        Assert.Equal(new[] { "first" }, log);
+        for (int i = 0; i < 10; i++) world.Step(Dt);
+        Assert.Equal(new[] { "first", "second", "after" }, log);
+    }
 }
