@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Rigidbody> rigidbodies = new();   // those with a body, in creation order
     readonly List<Rigidbody> pendingForces = new();
     readonly List<Rigidbody> movers = new();
+    readonly List<Rigidbody> woken = new();   // asleep when told to move; Jitter wakes them only inside the next step
     readonly List<Collider> triggers = new();
     readonly List<RigidBodyShape> scratchShapes = new();
     List<Rigidbody> syncedLast = new(), syncedNow = new();
@@ -158,6 +159,7 @@ public sealed partial class PhysicsWorld : IDisposable
                     local = JVector.Transform(local, (JMatrix)b.InverseInertia);
                     dw += (Vector3)JVector.Transform(local, q);
                 }
+                if (!b.IsActive) Wake(rb);
                 if (dv != Vector3.Zero) b.Velocity = (Vector3)b.Velocity + dv;
                 if (dw != Vector3.Zero) b.AngularVelocity = (Vector3)b.AngularVelocity + dw;
             }
@@ -169,14 +171,35 @@ public sealed partial class PhysicsWorld : IDisposable
     void ApplyGravity(float dt)
     {
         JVector g = gravity * dt;
-        if (g.LengthSquared() == 0f) return;
+        bool any = g.LengthSquared() != 0f;
         ReadOnlySpan<RigidBody> active = jw.RigidBodies.Active;
         for (int i = 0; i < active.Length; i++)
         {
             RigidBody b = active[i];
-            if (b.MotionType == MotionType.Dynamic && b.Tag is PhysicsBody { Owner.UseGravity: true })
-                b.Data.Velocity += g;
+            if (b.Tag is not PhysicsBody { Owner: { } rb }) continue;
+            rb.waking = false;   // already in the active set (a teleport may put it there at once)
+            if (any && b.MotionType == MotionType.Dynamic && rb.UseGravity) b.Data.Velocity += g;
         }
+        // Sleepers told to move this frame are not in the active set yet, but they move in this step: gravity too.
+        for (int i = 0; i < woken.Count; i++)
+        {
+            Rigidbody rb = woken[i];
+            if (!rb.waking) continue;
+            rb.waking = false;
+            if (rb.body is not { Removed: false } pb) continue;
+            RigidBody b = pb.Body;
+            b.SetActivationState(true);
+            if (any && b.MotionType == MotionType.Dynamic && rb.UseGravity) b.Velocity = b.Velocity + g;
+        }
+        woken.Clear();
+    }
+
+    /// <summary>Wakes a sleeping body for the next step (a teleport, a velocity or gravity change, a force).</summary>
+    internal void Wake(Rigidbody rb)
+    {
+        if (rb.waking || rb.body is not { Removed: false } pb || pb.Body.IsActive) return;
+        rb.waking = true;
+        woken.Add(rb);
     }
 
     void ApplyMoves(float dt)
@@ -239,7 +262,14 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int i = 0; i < syncedLast.Count; i++)
             {
                 Rigidbody rb = syncedLast[i];
-                if (rb.body is { Removed: false } pb && pb.AwakeStamp != stamp) Sync(rb, pb);
+                if (rb.body is not { Removed: false } pb || pb.AwakeStamp == stamp) continue;
+                Sync(rb, pb);
+                // Fell asleep in this step: Jitter keeps the last step's gravity in its velocity; a resting body reads still.
+                if (pb.Body.MotionType == MotionType.Dynamic)
+                {
+                    pb.Body.Data.Velocity = JVector.Zero;
+                    pb.Body.Data.AngularVelocity = JVector.Zero;
+                }
             }
             (syncedLast, syncedNow) = (syncedNow, syncedLast);
         }
@@ -585,6 +615,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Quaternion q = t.Rotation;
         pb.Body.Orientation = q;
         pb.Body.Position = t.Position + Vector3.Transform(pb.Com, q);
+        Wake(rb);
     }
 
     internal void ColliderMoved(Collider c)

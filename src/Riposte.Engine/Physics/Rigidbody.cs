@@ -22,7 +22,7 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
     float friction = 0.2f;
 
     [NonSerialized] internal PhysicsBody? body;
-    [NonSerialized] internal bool queued;
+    [NonSerialized] internal bool queued, waking;
     [NonSerialized] internal Vector3 scale;
     [NonSerialized] internal Vector3 velocity, angularVelocity;   // before the body exists; a kinematic body's own motion
     // Accumulated until the next step.
@@ -78,7 +78,12 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
     public bool UseGravity
     {
         get => useGravity;
-        set => useGravity = value;
+        set
+        {
+            if (useGravity == value) return;
+            useGravity = value;
+            if (value && body is not null) Physics.Wake(this);   // a floating sleeper falls again
+        }
     }
 
     /// <summary>Moved only by code (Velocity, MovePosition, transform writes); pushes dynamic bodies, ignores forces.</summary>
@@ -91,6 +96,7 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
             isKinematic = value;
             if (value) ClearPending();
             if (body is not null) Physics.ApplySettings(this);
+            if (!value && body is not null) Physics.Wake(this);
         }
     }
 
@@ -121,7 +127,11 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
         set
         {
             velocity = value;
-            if (Body is { } b) b.Velocity = value;
+            if (Body is { } b)
+            {
+                b.Velocity = value;
+                Physics.Wake(this);
+            }
         }
     }
 
@@ -132,7 +142,11 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
         set
         {
             angularVelocity = value;
-            if (Body is { } b) b.AngularVelocity = value;
+            if (Body is { } b)
+            {
+                b.AngularVelocity = value;
+                Physics.Wake(this);
+            }
         }
     }
 
@@ -158,7 +172,10 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
 
     public void Sleep() => Body?.SetActivationState(false);
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is not null) Physics.Wake(this);
+    }
 
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>

@@ -292,12 +292,14 @@ public sealed class RigidbodyTests
         var rb = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
         s.Step(100);
         Assert.True(rb.IsSleeping);
+        Assert.Equal(Vector3.Zero, rb.Velocity);   // resting, not falling
         rb.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
         s.Step();
         Assert.False(rb.IsSleeping);
         Assert.True(rb.Velocity.Y > 4f);
         s.Step(200);
         Assert.True(rb.IsSleeping);
+        Assert.Equal(Vector3.Zero, rb.Velocity);   // resting, not falling
         rb.WakeUp();
         s.Step();
         Assert.False(rb.IsSleeping);
@@ -346,5 +348,34 @@ public sealed class RigidbodyTests
             return bodies.Select(t => t.Position).ToArray();
         }
         Assert.Equal(Run(), Run());
+    }
+
+    // A body asleep for seconds, then told to move: it moves, with gravity, from the very next step.
+    [Theory]
+    [InlineData("gravity turned on", 0f)]
+    [InlineData("kinematic turned off", 0f)]
+    [InlineData("teleported into the air", 0f)]
+    [InlineData("velocity written", 3f)]
+    public void A_sleeping_body_wakes_when_told_to_move(string how, float startSpeed)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var rb = s.Sphere("Ball", new Vector3(0, how == "teleported into the air" || how == "velocity written" ? 0.5f : 5f, 0), 0.5f,
+            dynamic: true).GetComponent<Rigidbody>()!;
+        if (how == "gravity turned on") rb.UseGravity = false;
+        if (how == "kinematic turned off") rb.IsKinematic = true;
+        s.Step(200);
+        Assert.True(rb.IsSleeping);
+        Assert.Equal(Vector3.Zero, rb.Velocity);   // resting, not falling
+        switch (how)
+        {
+            case "gravity turned on": rb.UseGravity = true; break;
+            case "kinematic turned off": rb.IsKinematic = false; break;
+            case "teleported into the air": rb.Transform.Position = new Vector3(10, 5, 0); break;
+            default: rb.Velocity = new Vector3(0, startSpeed, 0); break;
+        }
+        const int n = 10;
+        s.Step(n);
+        Assert.Equal(startSpeed - 9.81f * PhysicsScene.Dt * n, rb.Velocity.Y, 3);
     }
 }
