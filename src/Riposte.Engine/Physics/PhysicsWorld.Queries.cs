@@ -8,8 +8,8 @@ using Riposte.Engine.Core;
 namespace Riposte.Engine.Physics;
 
 // Scene queries, all through Jitter's dynamic tree with filter delegates made once (no allocation per query).
-// Rays skip shapes they start inside; sphere casts report a shape overlapping at the start as a hit at distance 0
-// with normal -direction. A zero or non-finite direction hits nothing.
+// Rays skip shapes they start inside and sphere casts skip shapes they overlap at the start (a sight line from inside
+// the caster's own head or body sees past it). A zero or non-finite direction hits nothing.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Sphere casts are this much fatter, so a surface exactly one radius from the path counts as touched.</summary>
@@ -137,9 +137,9 @@ public sealed partial class PhysicsWorld
         if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, collect: false)) return false;
         float r = radius + SweepSkin;
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? jw.DynamicTree.SweepCastSphere(r, qOrigin, qDir, sweepPre, null, out IDynamicTreeProxy? proxy,
+            ? jw.DynamicTree.SweepCastSphere(r, qOrigin, qDir, sweepPre, sweepPost, out IDynamicTreeProxy? proxy,
                 out _, out JVector pointB, out JVector normal, out float lambda)
-            : jw.DynamicTree.SweepCastSphere(r, qOrigin, qDir, maxDistance, sweepPre, null, out proxy,
+            : jw.DynamicTree.SweepCastSphere(r, qOrigin, qDir, maxDistance, sweepPre, sweepPost, out proxy,
                 out _, out pointB, out normal, out lambda);
         if (!found || OwnerOf(proxy) is not { } c) return false;
         hit = SweepHit(c, pointB, normal, lambda);
@@ -180,6 +180,8 @@ public sealed partial class PhysicsWorld
 
     bool SweepPost(DynamicTree.SweepCastResult r)
     {
+        if (!(r.Lambda > 0f)) return false;   // overlapping at the start
+        if (!qCollect) return true;
         if (OwnerOf(r.Entity) is { } c)
         {
             RaycastHit h = SweepHit(c, r.PointB, r.Normal, r.Lambda);
@@ -190,9 +192,9 @@ public sealed partial class PhysicsWorld
 
     RaycastHit SweepHit(Collider c, JVector pointB, JVector normal, float lambda)
     {
-        // Jitter's normal points from the sphere to the target; overlap at the start gives zero.
-        Vector3 n = normal.LengthSquared() > 1e-12f && lambda > 0f ? -Vector3.Normalize(normal) : -(Vector3)qDir;
-        return new RaycastHit(c, pointB, n, MathF.Max(lambda, 0f));
+        // Jitter's normal points from the sphere to the target.
+        Vector3 n = normal.LengthSquared() > 1e-12f ? -Vector3.Normalize(normal) : -(Vector3)qDir;
+        return new RaycastHit(c, pointB, n, lambda);
     }
 
     // ---- overlaps ----

@@ -96,15 +96,21 @@ public sealed class QueryTests
     }
 
     [Fact]
-    public void Sphere_cast_starting_in_overlap_hits_at_distance_zero_facing_back()
+    public void Casts_skip_shapes_they_start_in_and_hit_what_lies_beyond()
     {
         using var s = new PhysicsScene();
-        s.Box("Block", Vector3.Zero, Vector3.One);
-        Assert.True(s.Physics.SphereCast(new Vector3(0, 0, 0.6f), 0.3f, Vector3.UnitZ, out RaycastHit hit));
-        Assert.Equal(0f, hit.Distance);
+        s.Box("Head", Vector3.Zero, Vector3.One);              // the caster's own collider around the start
+        s.Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.2f));
+        var origin = new Vector3(0, 0, 0.2f);
+        Assert.True(s.Physics.SphereCast(origin, 0.05f, Vector3.UnitZ, out RaycastHit hit, 10f));
+        Assert.Equal("Wall", hit.Collider.Name);
+        Assert.Equal(4.9f - 0.2f - 0.05f, hit.Distance, 2);
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
-        // a ray that starts inside skips that shape
-        Assert.False(s.Physics.Raycast(new Vector3(0, 0, 0.2f), Vector3.UnitZ, out _));
+        Assert.True(s.Physics.Raycast(origin, Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("Wall", hit.Collider.Name);
+        RaycastHit[] all = s.Physics.SphereCastAll(new Vector3(0, 0, 0.6f), 0.3f, Vector3.UnitZ, 10f);
+        Assert.Equal(new[] { "Wall" }, all.Select(h => h.Collider.Name));
+        Assert.False(s.Physics.SphereCast(origin, 0.05f, Vector3.UnitZ, out _, 1f));
     }
 
     static PhysicsScene Quad()

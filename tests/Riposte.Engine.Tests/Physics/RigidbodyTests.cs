@@ -378,4 +378,37 @@ public sealed class RigidbodyTests
         s.Step(n);
         Assert.Equal(startSpeed - 9.81f * PhysicsScene.Dt * n, rb.Velocity.Y, 3);
     }
+
+    sealed class TransformWalker : Component
+    {
+        public Vector3 Speed;
+        protected internal override void Update() => Transform.Position += Speed * Time.DeltaTime;
+    }
+
+    // Enemies walk by transform writes every frame while their dynamic body gives them gravity and ground contact.
+    [Fact]
+    public void Body_moved_by_transform_every_frame_stays_on_the_floor_and_falls_off_its_edge()
+    {
+        using var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var go = new GameObject("Enemy", s.World);
+        go.Transform.Position = new Vector3(-1.5f, 1f, 0);
+        go.AddComponent<CapsuleCollider>();
+        var rb = go.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        var walker = go.AddComponent<TransformWalker>();
+        for (int i = 0; i < 120; i++) s.World.Step(1 / 60f);   // settles, may sleep
+        float rest = go.Transform.Position.Y;
+        Assert.InRange(rest, 0.98f, 1.01f);
+        walker.Speed = new Vector3(2, 0, 0);
+        for (int i = 0; i < 60; i++)
+        {
+            s.World.Step(1 / 60f);
+            Assert.InRange(go.Transform.Position.Y, rest - 0.01f, rest + 0.01f);
+        }
+        Assert.Equal(0.5f, go.Transform.Position.X, 1);
+        for (int i = 0; i < 90; i++) s.World.Step(1 / 60f);   // walks past the edge at x = 2 (plus the radius)
+        Assert.True(go.Transform.Position.Y < -1f, $"y = {go.Transform.Position.Y}");
+        Assert.True(rb.Velocity.Y < -5f);
+    }
 }
