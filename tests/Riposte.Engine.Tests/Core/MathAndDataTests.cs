@@ -111,4 +111,19 @@ public sealed class MathAndDataTests
         for (int i = 0; i < 120; i++) p = MathUtil.SmoothDamp(p, new Vector3(1, -2, 3), ref pv, 0.2f, 1 / 60f);
         Assert.True(Vector3.Distance(p, new Vector3(1, -2, 3)) < 0.01f);
     }
+
+    // From yaw 0 to yaw 90: the yaw reached.
+    [Theory]
+    [InlineData("slerp", 0.5f, 45f)]
+    [InlineData("slerp", 2f, 90f)]      // a long frame's factor is clamped
+    [InlineData("slerp", -1f, 0f)]
+    [InlineData("rotate towards", 30f, 30f)]
+    [InlineData("rotate towards", 120f, 90f)]
+    public void Rotation_steps_stop_at_the_target(string how, float amount, float expectedYaw)
+    {
+        Quaternion from = MathUtil.Euler(0, 0, 0), to = MathUtil.Euler(0, 90, 0);
+        Quaternion q = how == "slerp" ? MathUtil.Slerp(from, to, amount) : MathUtil.RotateTowards(from, to, amount);
+        Assert.Equal(expectedYaw, MathUtil.ToEuler(q).Y, 2);
+        Assert.Equal(expectedYaw, MathUtil.Angle(from, q), 2);
+    }
 }
