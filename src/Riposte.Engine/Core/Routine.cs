@@ -29,20 +29,17 @@ public sealed class Routine : IWaitable
         waitingOn = null;
     }
 
+    // Every wait but the end-of-frame one gives up at least the rest of the frame, even when already met.
     internal bool Ready(World world, bool endOfFrame)
     {
-        switch (waitingOn)
+        if (waitingOn is Wait { AtEndOfFrame: true } eof) return endOfFrame && eof.Done(world, waitDeadline);
+        if (endOfFrame || world.Time.FrameCount <= resumeAfterFrame) return false;
+        return waitingOn switch
         {
-            case null:
-                return !endOfFrame && world.Time.FrameCount > resumeAfterFrame;
-            case Wait w:
-                if (w.AtEndOfFrame != endOfFrame) return false;
-                return w.Done(world, waitDeadline);
-            case IWaitable iw:
-                return !endOfFrame && !iw.KeepWaiting;
-            default:
-                return !endOfFrame && world.Time.FrameCount > resumeAfterFrame;
-        }
+            Wait w => w.Done(world, waitDeadline),
+            IWaitable iw => !iw.KeepWaiting,
+            _ => true,
+        };
     }
 
     /// <summary>Runs until the next wait. Returns false once finished.</summary>

@@ -160,4 +160,45 @@ public sealed class RoutineTests : IDisposable
         for (int i = 0; i < 10; i++) world.Step(Dt);
         Assert.Equal(new[] { "first", "second", "after" }, log);
     }
+
+    sealed class StartsInUpdate : Component
+    {
+        public Func<IEnumerator>? Body;
+        protected internal override void Update()
+        {
+            if (Body is null) return;
+            StartRoutine(Body());
+            Body = null;
+        }
+    }
+
+    // A routine started in Update that yields a wait already met goes on in the next frame, not later in this one.
+    [Theory]
+    [InlineData("seconds 0")]
+    [InlineData("real 0")]
+    [InlineData("until true")]
+    [InlineData("finished routine")]
+    [InlineData("null")]
+    public void A_wait_already_met_resumes_in_the_next_frame(string kind)
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<StartsInUpdate>();
+        Routine done = host.StartRoutine(Mark(new List<string>(), Wait.EndOfFrame));
+        world.Step(Dt);
+        Assert.False(done.IsRunning);
+        object? wait = kind switch
+        {
+            "seconds 0" => Wait.Seconds(0f),
+            "real 0" => Wait.Realtime(0f),
+            "until true" => Wait.Until(() => true),
+            "finished routine" => done,
+            _ => null,
+        };
+        host.Body = Body;
+        IEnumerator Body() { log.Add("first"); yield return wait; log.Add("second"); }
+        world.Step(Dt);
+        Assert.Equal(new[] { "first" }, log);
+        world.Step(Dt);
+        Assert.Equal(new[] { "first", "second" }, log);
+    }
 }
