@@ -11,6 +11,8 @@ public abstract class Renderer : Component, ISlotted
 
     Material?[] shared = [];
     [NonSerialized] bool[] instanced = [];
+    // Copies this renderer made or was given as its own: putting one back into a slot keeps it this object's own.
+    [NonSerialized] List<Material>? owned;
 
     private protected Renderer() { }
 
@@ -25,7 +27,8 @@ public abstract class Renderer : Component, ISlotted
         set
         {
             if (shared.Length == 0) { shared = [value]; instanced = [false]; }
-            else { shared[0] = value; EnsureFlags(); instanced[0] = false; }
+            else { shared[0] = value; EnsureFlags(); }
+            instanced[0] = IsOwned(value);
         }
     }
 
@@ -37,6 +40,7 @@ public abstract class Renderer : Component, ISlotted
         {
             shared = value is null ? [] : (Material?[])value.Clone();
             instanced = new bool[shared.Length];
+            for (int i = 0; i < shared.Length; i++) instanced[i] = IsOwned(shared[i]);
         }
     }
 
@@ -53,6 +57,7 @@ public abstract class Renderer : Component, ISlotted
         {
             SharedMaterial = value;
             instanced[0] = true;
+            Own(value);
         }
     }
 
@@ -67,7 +72,7 @@ public abstract class Renderer : Component, ISlotted
         set
         {
             SharedMaterials = value;
-            for (int i = 0; i < instanced.Length; i++) instanced[i] = true;
+            for (int i = 0; i < instanced.Length; i++) { instanced[i] = true; Own(shared[i]); }
         }
     }
 
@@ -81,6 +86,7 @@ public abstract class Renderer : Component, ISlotted
         Array.Resize(ref shared, shared.Length + 1);
         shared[^1] = material;
         EnsureFlags();
+        instanced[^1] = IsOwned(material);
     }
 
     public bool RemoveSharedMaterial(Material material)
@@ -105,8 +111,18 @@ public abstract class Renderer : Component, ISlotted
         var copy = new Material(m) { Name = m.Name + " (Instance)" };
         shared[i] = copy;
         instanced[i] = true;
+        Own(copy);
         return copy;
     }
+
+    void Own(Material? m)
+    {
+        if (m is null) return;
+        owned ??= new List<Material>(1);
+        if (!owned.Contains(m)) owned.Add(m);
+    }
+
+    bool IsOwned(Material? m) => m is not null && owned is not null && owned.Contains(m);
 
     void EnsureFlags()
     {

@@ -48,6 +48,25 @@ public sealed class MaterialTests : RenderFixture
         Assert.Same(inst[1], r.SharedMaterials[1]);
     }
 
+    public static TheoryData<string, Action<MeshRenderer, Material>> SlotEdits => new()
+    {
+        { "append through the shared array", (r, fill) => r.SharedMaterials = [.. r.SharedMaterials, fill] },
+        { "append then remove", (r, fill) => { r.AddSharedMaterial(fill); r.RemoveSharedMaterial(fill); } },
+        { "set back as the shared material", (r, _) => r.SharedMaterial = r.SharedMaterial },
+    };
+
+    // Overlays append and remove a fill material while other code holds the body's instance (tiling, tints).
+    [Theory]
+    [MemberData(nameof(SlotEdits))]
+    public void Own_instance_put_back_into_the_slots_stays_the_renderers_own(string _, Action<MeshRenderer, Material> edit)
+    {
+        MeshRenderer r = AddMesh("Body", Vector3.Zero);
+        Material inst = r.Material!;
+        edit(r, new Material(Shader.Outline) { Name = "OutlineFill" });
+        Assert.Same(inst, r.Material);
+        Assert.Equal("Body (Instance)", r.Material!.Name);
+    }
+
     [Fact]
     public void A_copied_object_makes_its_own_instance_again()
     {
