@@ -174,9 +174,16 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        List<Transform> siblings = Parent.children;
+        int from = siblings.IndexOf(this), to = Math.Clamp(index, 0, siblings.Count - 1);
+        if (from == to) return;
+        siblings.RemoveAt(from);
+        siblings.Insert(to, this);
+        SiblingOrderVersion++;
     }
+
+    /// <summary>Bumped on this thread whenever children are reordered (the UI draws in sibling order).</summary>
+    [ThreadStatic] internal static int SiblingOrderVersion;
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -23,6 +23,7 @@ public sealed class UiSystem : IDisposable
     bool dirty = true, inLayout;
     long registrations;
     int measurerVersion;
+    int siblingVersion;
 
     IScreenOverlay? overlay;
 
@@ -129,6 +130,7 @@ public sealed class UiSystem : IDisposable
         if (inLayout) return;
         Vector2 screen = world.Input.ScreenSize;
         if (measurer.Version != measurerVersion) { measurerVersion = measurer.Version; dirty = true; }
+        if (Transform.SiblingOrderVersion != siblingVersion) { siblingVersion = Transform.SiblingOrderVersion; dirty = true; }
         if (!dirty && screen == laidOutScreen) return;
         inLayout = true;
         try

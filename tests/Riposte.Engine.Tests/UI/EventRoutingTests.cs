@@ -45,6 +45,7 @@ public sealed class EventRoutingTests : UiFixture
         new object[] { "top ignores rays", "Bottom" },
         new object[] { "group lets rays through", "Bottom" },
         new object[] { "group alpha 0 still blocks", "Top" },
+        new object[] { "bottom moved to the last sibling", "Bottom" },
     };
 
     [Theory]
@@ -58,10 +59,13 @@ public sealed class EventRoutingTests : UiFixture
         if (setup == "top ignores rays") top.RaycastTarget = false;
         if (setup == "group lets rays through") top.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         if (setup == "group alpha 0 still blocks") top.GameObject.AddComponent<CanvasGroup>().Alpha = 0;
+        Step();
+        if (setup == "bottom moved to the last sibling") bottom.Transform.SetAsLastSibling();
 
         Press(new Vector2(210, 200));
         Assert.Equal(new[] { $"{expected}.Down(210,200)" }, Only("Down"));
         Assert.True(UiSystem.Of(world).EventSystem!.IsPointerOverGameObject());
+        if (setup == "bottom moved to the last sibling") Assert.Equal(["Top", "Bottom"], canvas.DrawList.Select(g => g.Name));
     }
 
     [Fact]
