@@ -235,8 +235,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Rigidbody rb = movers[i];
             if (rb.body is { Removed: false } pb && rb.IsKinematic)
             {
-                pb.Body.Velocity = rb.velocity;
-                pb.Body.AngularVelocity = rb.angularVelocity;
+                pb.Body.Velocity = JVector.Zero;
+                pb.Body.AngularVelocity = JVector.Zero;
             }
             rb.moving = rb.turning = false;
         }
@@ -379,8 +379,11 @@ public sealed partial class PhysicsWorld : IDisposable
         b.Position = rb.Transform.Position;
         b.Orientation = rb.Transform.Rotation;
         ApplySettings(rb);
-        if (!rb.IsKinematic || rb.velocity != Vector3.Zero) b.Velocity = rb.velocity;
-        if (!rb.IsKinematic || rb.angularVelocity != Vector3.Zero) b.AngularVelocity = rb.angularVelocity;
+        if (!rb.IsKinematic)
+        {
+            b.Velocity = rb.velocity;
+            b.AngularVelocity = rb.angularVelocity;
+        }
         rigidbodies.Add(rb);
         MarkBodyDirty(pb);
         MarkCollidersOf(rb.GameObject, rb);

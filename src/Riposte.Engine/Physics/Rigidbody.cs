@@ -24,7 +24,7 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal bool queued, waking;
     [NonSerialized] internal Vector3 scale;
-    [NonSerialized] internal Vector3 velocity, angularVelocity;   // before the body exists; a kinematic body's own motion
+    [NonSerialized] internal Vector3 velocity, angularVelocity;   // before the body exists, and while it is away
     // Accumulated until the next step.
     [NonSerialized] internal bool pending;
     [NonSerialized] internal Vector3 force, acceleration, impulse, velocityChange;
@@ -86,7 +86,9 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
         }
     }
 
-    /// <summary>Moved only by code (Velocity, MovePosition, transform writes); pushes dynamic bodies, ignores forces.</summary>
+    /// <summary>Moved only by <see cref="MovePosition"/>/<see cref="MoveRotation"/> (pushing dynamic bodies in the way) and
+    /// transform writes; velocity writes, forces and gravity do not move it, so a projectile template's kinematic body
+    /// given the shot's velocity is still moved by its own sweep alone.</summary>
     public bool IsKinematic
     {
         get => isKinematic;
@@ -121,11 +123,13 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
         set { friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction; if (body is not null) Physics.ApplySettings(this); }
     }
 
+    /// <summary>World space. Ignored while kinematic (it reads zero then).</summary>
     public Vector3 Velocity
     {
         get => Body is { } b ? (Vector3)b.Velocity : velocity;
         set
         {
+            if (isKinematic) return;
             velocity = value;
             if (Body is { } b)
             {
@@ -135,12 +139,13 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
         }
     }
 
-    /// <summary>World space, radians per second.</summary>
+    /// <summary>World space, radians per second. Ignored while kinematic.</summary>
     public Vector3 AngularVelocity
     {
         get => Body is { } b ? (Vector3)b.AngularVelocity : angularVelocity;
         set
         {
+            if (isKinematic) return;
             angularVelocity = value;
             if (Body is { } b)
             {

@@ -13,7 +13,7 @@ public sealed class CallbackTests
         var zone = s.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<CallbackLog>();
         var ball = s.Sphere("Ball", new Vector3(-3, 0, 0), 0.25f, dynamic: true);
         var rb = ball.GetComponent<Rigidbody>()!;
-        rb.IsKinematic = true;
+        rb.UseGravity = false;
         var ballLog = ball.AddComponent<CallbackLog>();
         rb.Velocity = new Vector3(5, 0, 0);   // 0.1 per step: inside for x in [-1.25, 1.25]
 

@@ -66,15 +66,22 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void Kinematic_velocity_moves_it_and_pushes_a_dynamic_body()
+    public void Kinematic_body_moves_by_move_position_pushing_a_dynamic_body_and_ignores_velocity_writes()
     {
         using var s = new PhysicsScene();
         s.Floor();
         var pusher = s.Box("Pusher", new Vector3(-3, 0.5f, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
         pusher.IsKinematic = true;
         var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true).GetComponent<Rigidbody>()!;
-        pusher.Velocity = new Vector3(2, 0, 0);
-        s.Step(100);
+        pusher.Velocity = new Vector3(2, 0, 0);   // a spawner handing the shot's velocity to a kinematic template body
+        s.Step(10);
+        Assert.Equal(-3f, pusher.Transform.Position.X, 4);
+        Assert.Equal(Vector3.Zero, pusher.Velocity);
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.MovePosition(pusher.Transform.Position + new Vector3(2f * PhysicsScene.Dt, 0, 0));
+            s.Step();
+        }
         Assert.Equal(-3f + 2f * 100 * PhysicsScene.Dt, pusher.Transform.Position.X, 2);
         Assert.True(crate.Transform.Position.X > 0.5f, $"crate at {crate.Transform.Position}");
     }
