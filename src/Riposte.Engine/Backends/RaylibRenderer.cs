@@ -368,12 +368,14 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             GpuProgram p = programs.ForMesh(m.Shader);
             if (!p.Valid) { i++; continue; }
 
-            // Opaque runs of one lit material on one mesh go out as a single instanced draw.
+            // Opaque runs of one lit material on one mesh go out as a single instanced draw. Renderers with an overlay
+            // material on top stay out: the overlay's depth must equal the surface's exactly, which only the same
+            // vertex program gives.
             int run = 1;
-            if (Instancing && ReferenceEquals(p, programs.Lit) && programs.LitInstanced.Valid && !m.IsBlended)
+            if (Instancing && ReferenceEquals(p, programs.Lit) && programs.LitInstanced.Valid && !m.IsBlended && !HasOverlay(it))
             {
                 while (i + run < items.Count && ReferenceEquals(items[i + run].Material, m) && ReferenceEquals(items[i + run].Mesh, it.Mesh)
-                       && items[i + run].SubMesh == it.SubMesh) run++;
+                       && items[i + run].SubMesh == it.SubMesh && !HasOverlay(items[i + run])) run++;
                 if (run >= MinInstances) p = programs.LitInstanced;
                 else run = 1;
             }
@@ -400,6 +402,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetDepthTest(true);
         SetCull(2);
     }
+
+    static bool HasOverlay(in DrawList.Item it) => it.Renderer.MaterialCount > it.Mesh.SubMeshCount;
 
     // GL state and uniforms of one material on a program.
     void BindMaterial(GpuProgram p, Material m, uint whiteId)
