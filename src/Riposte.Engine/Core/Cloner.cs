@@ -34,7 +34,7 @@ internal static class Cloner
 
         // Pose first, so creation steps see the final place.
         if (parent is not null) root.Transform.SetParentRaw(parent);
-        else root.Scene = world.Scenes.ActiveScene;
+        else root.Scene = world.Scenes.SpawnScene;
         if (keepLocal || (position is null && parent is not null))
         {
             root.Transform.SetLocalPositionAndRotation(original.Transform.LocalPosition, original.Transform.LocalRotation);
@@ -70,7 +70,7 @@ internal static class Cloner
                     if (c.IsDestroyed) continue;
                     world.Lifecycle.Add(dst, comps[k++].dst);
                 }
-            if (parent is null) world.Scenes.ActiveScene.AddRoot(root);
+            if (parent is null) root.Scene!.AddRoot(root);
             else root.Scene = parent.GameObject.Scene;
             foreach (var (src, dst) in pairs)
             {

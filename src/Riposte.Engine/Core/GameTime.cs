@@ -53,6 +53,10 @@ public sealed class GameTime
     public int StepsLastFrame { get; internal set; }
 
     internal double accumulator;
+
+    /// <summary>Timers (waits, delayed destruction) end this close to their deadline: frame times are floats, so five
+    /// frames of 0.01 s must still complete a 0.05 s wait.</summary>
+    internal const double DeadlineSlack = 1e-6;
 }
 
 /// <summary>The current world's time, for brevity in game code.</summary>

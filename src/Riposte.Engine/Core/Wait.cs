@@ -30,13 +30,13 @@ public abstract class Wait
     sealed class ScaledSeconds(float seconds) : Wait
     {
         internal override double Begin(World world) => world.Time.TimeAsDouble + seconds;
-        internal override bool Done(World world, double deadline) => world.Time.TimeAsDouble >= deadline - 1e-9;
+        internal override bool Done(World world, double deadline) => world.Time.TimeAsDouble >= deadline - GameTime.DeadlineSlack;
     }
 
     sealed class RealSeconds(float seconds) : Wait
     {
         internal override double Begin(World world) => world.Time.RealtimeAsDouble + seconds;
-        internal override bool Done(World world, double deadline) => world.Time.RealtimeAsDouble >= deadline - 1e-9;
+        internal override bool Done(World world, double deadline) => world.Time.RealtimeAsDouble >= deadline - GameTime.DeadlineSlack;
     }
 
     sealed class Condition(Func<bool> condition, bool until) : Wait

@@ -177,7 +177,7 @@ public sealed class World : IDisposable
             for (int i = 0; i < delayedDestroys.Count; i++)
             {
                 var (at, obj, comp) = delayedDestroys[i];
-                if (at > now + 1e-9) continue;
+                if (at > now + GameTime.DeadlineSlack) continue;
                 if (obj is not null && !obj.IsDestroyed && !obj.DestroyPending) { obj.DestroyPending = true; pendingDestroys.Add(obj); }
                 if (comp is not null && !comp.IsDestroyed) pendingComponentDestroys.Add(comp);
                 delayedDestroys.RemoveAt(i--);

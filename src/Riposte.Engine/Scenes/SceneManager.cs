@@ -163,6 +163,9 @@ public sealed class SceneManager
         obj.MoveSubtreeToScene(KeepScene, asRoot: true);
     }
 
+    /// <summary>Where new root objects go: the scene being built, else the active scene.</summary>
+    internal Scene SpawnScene => building ?? ActiveScene;
+
     internal void AdoptNew(GameObject g)
     {
         if (templateHolder is not null && building == null && buildingTemplate)

@@ -79,4 +79,22 @@ public sealed class CopyTests : IDisposable
         Assert.Equal(new Vector3(10, 5, 0), copy.Transform.Position);
         Assert.False(copy.Transform.GetChild(0).GameObject.ActiveSelf);
     }
+
+    // The parry copies a projectile that destroyed itself earlier in the same step.
+    [Fact]
+    public void An_object_pending_destruction_can_still_be_read_and_copied()
+    {
+        var bullet = new GameObject("bullet");
+        bullet.Transform.Position = new Vector3(1, 2, 3);
+        bullet.AddComponent<Holder>().Speed = 40f;
+        GameObject.Destroy(bullet);
+        GameObject copy = world.Instantiate(bullet);
+        Assert.Equal(new Vector3(1, 2, 3), bullet.Transform.Position);
+        Assert.Equal(40f, copy.GetComponent<Holder>()!.Speed);
+        Assert.False(copy.DestroyPending);
+        world.Step(1 / 60f);
+        Assert.False(bullet.Alive());
+        Assert.True(copy.Alive());
+        Assert.Equal("bullet(Clone)", copy.Name);
+    }
 }

@@ -194,4 +194,57 @@ public sealed class LifecycleTests : IDisposable
         public Spawner() : this(() => { }) { }
         protected internal override void Awake() => act();
     }
+
+    [Fact]
+    public void Destroying_a_component_removes_it_at_the_end_of_the_frame_and_ends_its_delayed_calls()
+    {
+        var go = new GameObject("x");
+        var p = Make<Probe>("p", go);
+        int calls = 0;
+        p.Invoke(() => calls++, 0.05f);
+        GameObject.Destroy(p);
+        Assert.Same(p, go.GetComponent<Probe>());
+        world.Step(0.02f);
+        Assert.Null(go.GetComponent<Probe>());
+        Assert.False(p.Alive());
+        Assert.True(go.Alive());
+        Assert.Equal(new[] { "p.OnDisable", "p.OnDestroy" }, log.Where(s => s is "p.OnDisable" or "p.OnDestroy"));
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Equal(0, calls);
+    }
+
+    [Theory]
+    [InlineData(1f, 3)]     // 0.05 s at 0.02 s a frame: the third frame
+    [InlineData(0.5f, 5)]   // slow motion stretches it
+    public void Invoke_calls_after_a_delay_in_game_time(float timeScale, int frame)
+    {
+        var p = Make<Probe>("p");
+        world.Time.TimeScale = timeScale;
+        int calledAt = -1, f = 0;
+        p.Invoke(() => calledAt = f, 0.05f);
+        for (f = 1; f <= 10; f++) world.Step(0.02f);
+        Assert.Equal(frame, calledAt);
+    }
+
+    sealed class RuntimeAdder : Component
+    {
+        public Probe? Added;
+        protected internal override void Update()
+        {
+            if (Added is not null) return;
+            Added = GameObject.AddComponent<Probe>();
+            Added.Label = Added.Woke ? "woke at once" : "asleep";
+        }
+    }
+
+    [Fact]
+    public void A_component_added_at_run_time_wakes_inside_the_call_and_starts_before_its_first_step_next_frame()
+    {
+        var adder = new GameObject("x").AddComponent<RuntimeAdder>();
+        world.Step(0.02f);
+        Assert.Equal("woke at once", adder.Added!.Label);
+        adder.Added.Log = log;
+        world.Step(0.02f);
+        Assert.Equal(new[] { "woke at once.Start", "woke at once.FixedUpdate", "woke at once.Update", "woke at once.LateUpdate" }, log);
+    }
 }

@@ -46,4 +46,26 @@ public sealed class TimeStepTests : IDisposable
         Assert.Equal(0.05, world.Time.TimeAsDouble, 5);
         Assert.Equal(0.1, world.Time.RealtimeAsDouble, 5);
     }
+
+    sealed class FrameTimes : Component
+    {
+        public readonly List<float> Seen = new();
+        protected internal override void Update() => Seen.Add(Time.DeltaTime);
+    }
+
+    [Fact]
+    public void Time_scale_zero_still_runs_frame_steps_with_zero_frame_time_and_no_physics_steps()
+    {
+        var c = new GameObject("c").AddComponent<Counter>();
+        var f = c.GameObject.AddComponent<FrameTimes>();
+        world.Step(0.02f);
+        int fixedBefore = c.Fixed;
+        f.Seen.Clear();
+        world.Time.TimeScale = 0;
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Equal(new float[5], f.Seen);
+        Assert.Equal(fixedBefore, c.Fixed);
+        Assert.Equal(0.02f, world.Time.UnscaledDeltaTime);
+        Assert.Equal(0, world.Time.StepsLastFrame);
+    }
 }

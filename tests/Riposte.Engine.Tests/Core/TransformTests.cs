@@ -66,4 +66,27 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(1, local.Z, 4);
         Assert.Equal(1, t.Right.X / MathF.Sqrt(0.5f), 3);
     }
+
+    [Fact]
+    public void Detaching_to_the_root_keeps_the_world_pose_and_makes_a_scene_root()
+    {
+        var parent = new GameObject("holder");
+        parent.Transform.SetPositionAndRotation(new Vector3(1, 2, 3), MathUtil.Euler(0, 90, 0));
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var gun = new GameObject("gun");
+        gun.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        gun.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.Equal(new Vector3(2, 2, 2), gun.Transform.LossyScale);
+        Vector3 pose = gun.Transform.Position;
+        Assert.Equal(3f, pose.X, 4);   // one local unit forward, scaled by 2, turned to +X
+        gun.Transform.SetParent(null);
+        Assert.Equal(pose, gun.Transform.Position);
+        Assert.Equal(90f, gun.Transform.EulerAngles.Y, 3);
+        Assert.Equal(new Vector3(2, 2, 2), gun.Transform.LocalScale);
+        Assert.Contains(gun, world.Scenes.ActiveScene.RootObjects);
+        Assert.DoesNotContain(gun.Transform, parent.Transform.Children);
+        Vector3 d = parent.Transform.TransformDirection(Vector3.UnitZ);
+        Assert.Equal(1f, d.X, 4);
+        Assert.Equal(Vector3.UnitZ.Z, parent.Transform.InverseTransformDirection(d).Z, 4);
+    }
 }

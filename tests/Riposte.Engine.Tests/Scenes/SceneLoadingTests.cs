@@ -1,3 +1,4 @@
+using System.Numerics;
 using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Tests.Scenes;
@@ -52,6 +53,37 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal("piece-root", piece.RootObjects[0].Name);
         Assert.Equal("A", world.Scenes.ActiveScene.Name);
         Assert.NotNull(world.Find("a-root"));
+    }
+
+    [Fact]
+    public void Copies_spawned_by_an_additive_builder_belong_to_that_scene()
+    {
+        world.Scenes.RegisterTemplate("prop", () => new GameObject("prop"));
+        world.Scenes.Register("Props", _ => world.Instantiate(world.Scenes.Template("prop")!, Vector3.One, Quaternion.Identity));
+        world.Scenes.LoadScene("A");
+        world.Scenes.LoadScene("Props", SceneLoadMode.Additive);
+        Scene props = world.Scenes.GetSceneByName("Props")!;
+        Assert.Equal(new[] { "prop(Clone)" }, props.RootObjects.Select(g => g.Name));
+        Assert.Equal(new[] { "a-root" }, world.Scenes.ActiveScene.RootObjects.Select(g => g.Name));
+    }
+
+    [Fact]
+    public void An_object_dropped_from_a_kept_rig_into_the_active_scene_goes_with_the_next_load()
+    {
+        world.Scenes.LoadScene("A");
+        var rig = new GameObject("rig");
+        GameObject.DontDestroyOnLoad(rig);
+        var gun = new GameObject("gun");
+        gun.Transform.SetParent(rig.Transform);
+        gun.Transform.SetParent(null);
+        Assert.True(gun.KeepAcrossLoads);   // detached, it stays in the rig's scene
+        world.Scenes.MoveToScene(gun, world.Scenes.ActiveScene);
+        Assert.False(gun.KeepAcrossLoads);
+        Assert.Contains(gun, world.Scenes.ActiveScene.RootObjects);
+        world.Scenes.LoadScene("B");
+        Assert.True(gun.IsDestroyed);
+        Assert.False(rig.IsDestroyed);
+        Assert.Equal(new[] { "A:Single", "B:Single" }, loaded);
     }
 
     [Fact]
