@@ -87,6 +87,20 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void The_first_scene_hook_runs_once_before_any_builder_and_quit_is_a_request()
+    {
+        var order = new List<string>();
+        world.Scenes.BeforeFirstSceneLoad += _ => order.Add("hook");
+        world.Scenes.Register("C", _ => order.Add("build C"));
+        world.Scenes.LoadScene("C");
+        world.Scenes.LoadScene("C");
+        Assert.Equal(new[] { "hook", "build C", "build C" }, order);
+        Assert.False(world.Scenes.QuitRequested);
+        world.Scenes.Quit();
+        Assert.True(world.Scenes.QuitRequested);
+    }
+
+    [Fact]
     public void Kept_objects_survive_a_single_load_and_the_rest_are_destroyed()
     {
         world.Scenes.LoadScene("A");
