@@ -32,6 +32,9 @@ public sealed class Animator : Component
 
     public AnimatorUpdateMode UpdateMode = AnimatorUpdateMode.Normal;
 
+    /// <summary>Kept for the call shape: poses are applied procedurally and never move the object, whatever this says.</summary>
+    public bool ApplyRootMotion;
+
     [NonSerialized] AnimatorController? runtimeFor;
     [NonSerialized] AnimatorLayerRuntime[] layers = Array.Empty<AnimatorLayerRuntime>();
     [NonSerialized] float[] values = Array.Empty<float>();

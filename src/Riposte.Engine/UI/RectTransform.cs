@@ -184,6 +184,13 @@ public sealed class RectTransform : Component, ITransformListener
 
     public static bool RectangleContainsScreenPoint(RectTransform rt, Vector2 screenPoint) => rt.RectangleContainsScreenPoint(screenPoint);
 
+    // Forms taking the canvas's camera: screen canvases have none, and world-space ones are placed by the main camera,
+    // so the camera changes nothing here.
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rt, Vector2 screenPoint, Rendering.Camera? camera, out Vector2 localPoint) =>
+        rt.ScreenPointToLocalPointInRectangle(screenPoint, out localPoint);
+
+    public static bool RectangleContainsScreenPoint(RectTransform rt, Vector2 screenPoint, Rendering.Camera? camera) => rt.RectangleContainsScreenPoint(screenPoint);
+
     /// <summary>Maps a point of this element's space to the screen (origin bottom-left, y up).</summary>
     public Vector2 LocalToScreen(Vector2 local) { EnsureLayout(); return Vector2.Transform(local, toScreen); }
 
