@@ -14,6 +14,7 @@ public sealed class StepUp : Component
 
     const float ProbeRadius = 0.35f;
     const float MinLift = 0.02f;
+    const float LiftTolerance = 0.005f;
     const float LevelNormalY = 0.995f;   // about 6 degrees
     [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[16];
 
@@ -48,10 +49,15 @@ public sealed class StepUp : Component
         if (Physics.Raycast(origin, UpPoint.Forward, out RaycastHit under, height + 0.05f, GameLayers.NoPlayerAndEnemyLayer, QueryTriggers.Ignore)
             && under.Normal.Y < LevelNormalY)
             return;
-        float lift = height - Vector3.Distance(hit.Point, origin);
+        // Measured along the probe's axis: a sphere that meets a step's edge touches it off to the side, and the
+        // straight-line distance to that point would lift the player short of the top, into the edge. Along the
+        // axis the lift is the surface's height, at the edge too.
+        float lift = height - Vector3.Dot(hit.Point - origin, UpPoint.Forward);
         // Resting contact leaves the body a hair in the floor; writing the position would teleport the body and drop
         // its contacts every frame, so lifts below a couple of centimetres are not applied.
         if (lift < MinLift) return;
+        // Higher surfaces are met only at their edge (the probe starts inside them above it); they are for jumping.
+        if (lift > maxDistance + LiftTolerance) return;
         Player!.Position += Player.Up * lift;
     }
 }

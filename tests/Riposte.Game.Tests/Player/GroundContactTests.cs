@@ -79,6 +79,43 @@ public sealed class GroundContactTests
         Assert.True(run.HorizontalSpeed > 6f, $"speed after the step {run.HorizontalSpeed}");
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(4, false)]
+    public void Training_steps_up_to_the_probe_reach_are_climbed_in_one_lift_and_higher_ones_need_a_jump(int step, bool climbs)
+    {
+        float height = Riposte.Game.Content.TrainingGround.StepHeights[step];
+        float stepZ = Riposte.Game.Content.TrainingGround.StepZ(step);
+        using var run = GameRun.TrainingGround();
+        run.Step(2);
+        run.Place(new Vector3(Riposte.Game.Content.TrainingGround.StepRowX, 0.05f, stepZ - 3.5f));
+        run.Step(3);
+        run.Down(Key.W);
+        float biggestRise = 0f, lastY = run.Root.Position.Y;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Step();
+            float y = run.Root.Position.Y;
+            biggestRise = MathF.Max(biggestRise, y - lastY);
+            lastY = y;
+        }
+
+        if (climbs)
+        {
+            // The step's edge is met off the probe's axis; the lift still reaches the top in one go, not short of it.
+            Assert.True(biggestRise >= height - 0.02f, $"largest rise in one frame {biggestRise}");
+            Assert.True(run.Root.Position.Z > stepZ, $"stopped at {run.Root.Position}");
+        }
+        else
+        {
+            Assert.InRange(run.Root.Position.Y, -0.02f, 0.02f);
+            Assert.True(run.Root.Position.Z < stepZ - 2f, $"went over: {run.Root.Position}");
+        }
+    }
+
     [Fact]
     public void Standing_still_in_front_of_a_step_lifts_nothing()
     {
