@@ -1,34 +1,139 @@
-using System.Globalization;
 using Riposte.Engine.Core;
 using Riposte.Engine.UI;
 using Riposte.Game.Player;
 
 namespace Riposte.Game.Content;
 
-/// <summary>A debug line of the locomotion state on its Text, refreshed ten times a second, until the real HUD exists.</summary>
+/// <summary>
+/// A debug readout of the locomotion state, one label per line, refreshed ten times a second, until the real HUD
+/// exists. A line is rewritten only when what it shows changes at its precision, and the texts of values already
+/// shown are kept, so a steady frame builds no strings.
+/// </summary>
 public sealed class MovementReadout : Component
 {
-    public float refreshInterval = 0.1f;
-    [NonSerialized] Text? text;
-    [NonSerialized] float untilRefresh;
+    public const int Speed = 0, Vertical = 1, State = 2, Contact = 3, AirJumps = 4, LineCount = 5;
 
-    protected override void Awake() => text = GetComponent<Text>();
+    public float refreshInterval = 0.1f;
+    /// <summary>The labels of the lines, in the order of the line constants; a missing one is skipped.</summary>
+    public Text?[] lines = new Text?[LineCount];
+
+    [NonSerialized] float untilRefresh;
+    [NonSerialized] readonly long[] shownKeys = { long.MinValue, long.MinValue, long.MinValue, long.MinValue, long.MinValue };
+    [NonSerialized] readonly Dictionary<long, string>[] texts = NewCaches();
+    [NonSerialized] readonly char[] buffer = new char[96];
+    [NonSerialized] int length;
+
+    // Bounds the kept texts per line; past it a new value is still shown, just not kept.
+    const int MaxKeptPerLine = 4096;
+    const long NoPlayer = long.MaxValue;
+    const long Limit = 1_000_000;
+
+    static Dictionary<long, string>[] NewCaches()
+    {
+        var caches = new Dictionary<long, string>[LineCount];
+        for (int i = 0; i < LineCount; i++) caches[i] = new Dictionary<long, string>();
+        return caches;
+    }
 
     protected override void Update()
     {
         untilRefresh -= World.Time.UnscaledDeltaTime;
-        if (untilRefresh > 0f || text is null) return;
+        if (untilRefresh > 0f) return;
         untilRefresh = refreshInterval;
         PlayerMove? pm = PlayerMove.ins;
         if (pm is null)
         {
-            text.Value = "no player";
+            for (int i = 0; i < LineCount; i++) Show(i, NoPlayer, pm);
             return;
         }
         float vy = pm.myrb?.Velocity.Y ?? 0f;
-        text.Value = string.Format(CultureInfo.InvariantCulture,
-            "speed {0:F1} m/s  (target {1:F0})\nvertical {2:F1} m/s\nstate {3}\ngrounded {4}  wall slide {5}\nair jumps {6}",
-            pm.moveSpeed, pm.targetSpeed, vy, pm.state.Value, pm.isGround.Value ? "yes" : "no", pm.isSlideWall ? "yes" : "no",
-            pm.doubleJumpNum);
+        Show(Speed, Math.Max(Tenths(pm.moveSpeed), 0) * 1000 + Math.Clamp(Whole(pm.targetSpeed), 0, 999), pm);
+        Show(Vertical, Tenths(vy), pm);
+        Show(State, (long)pm.state.Value, pm);
+        Show(Contact, (pm.isGround.Value ? 1 : 0) | (pm.isSlideWall ? 2 : 0), pm);
+        Show(AirJumps, pm.doubleJumpNum, pm);
+    }
+
+    void Show(int line, long key, PlayerMove? pm)
+    {
+        Text? label = line < lines.Length ? lines[line] : null;
+        if (label is null || label.IsDestroyed || shownKeys[line] == key) return;
+        shownKeys[line] = key;
+        Dictionary<long, string> kept = texts[line];
+        if (!kept.TryGetValue(key, out string? text))
+        {
+            Compose(line, key, pm);
+            text = new string(buffer, 0, length);
+            if (kept.Count < MaxKeptPerLine) kept[key] = text;
+        }
+        label.Value = text;
+    }
+
+    void Compose(int line, long key, PlayerMove? pm)
+    {
+        length = 0;
+        if (key == NoPlayer || pm is null)
+        {
+            Append(line == Speed ? "no player" : "");
+            return;
+        }
+        switch (line)
+        {
+            case Speed:
+                Append("speed ");
+                // Both parts are never negative: a speed is a length, the target is clamped.
+                AppendTenths(Math.DivRem(key, 1000, out long target));
+                Append(" m/s  (target ");
+                AppendInteger(target);
+                Append(")");
+                break;
+            case Vertical:
+                Append("vertical ");
+                AppendTenths(key);
+                Append(" m/s");
+                break;
+            case State:
+                Append("state ");
+                Append(((PMenum)key).ToString());
+                break;
+            case Contact:
+                Append("grounded ");
+                Append((key & 1) != 0 ? "yes" : "no");
+                Append("  wall slide ");
+                Append((key & 2) != 0 ? "yes" : "no");
+                break;
+            case AirJumps:
+                Append("air jumps ");
+                AppendInteger(key);
+                break;
+        }
+    }
+
+    /// <summary>The value in tenths as "F1" rounds it (half away from zero); non-numbers show as 0.</summary>
+    static long Tenths(float v) => float.IsFinite(v) ? Math.Clamp((long)MathF.Round(v * 10f, MidpointRounding.AwayFromZero), -Limit, Limit) : 0;
+
+    static long Whole(float v) => float.IsFinite(v) ? Math.Clamp((long)MathF.Round(v, MidpointRounding.AwayFromZero), -Limit, Limit) : 0;
+
+    void Append(string s)
+    {
+        int n = Math.Min(s.Length, buffer.Length - length);
+        s.AsSpan(0, n).CopyTo(buffer.AsSpan(length));
+        length += n;
+    }
+
+    void AppendTenths(long tenths)
+    {
+        // A value that rounds to zero shows as 0.0, not -0.0.
+        if (tenths < 0) Append("-");
+        long a = Math.Abs(tenths);
+        AppendInteger(a / 10);
+        Append(".");
+        AppendInteger(a % 10);
+    }
+
+    void AppendInteger(long v)
+    {
+        if (v.TryFormat(buffer.AsSpan(length), out int written, default, System.Globalization.CultureInfo.InvariantCulture))
+            length += written;
     }
 }

@@ -27,6 +27,7 @@ public static class PlayerRig
     public const float StepProbeForward = 0.35f;
     public const float ClimbProbeHeight = 1.0f;
     public const float FieldOfView = 90f;
+    const float ReadoutLineHeight = 24f;
 
     public static GameObject Build()
     {
@@ -124,10 +125,21 @@ public static class PlayerRig
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
         rt.AnchoredPosition = new Vector2(16f, -14f);
         rt.SizeDelta = new Vector2(520f, 180f);
-        var text = readout.AddComponent<Text>();
-        text.FontSize = 20;
-        text.Color = new Color(1f, 1f, 1f, 0.95f);
-        readout.AddComponent<MovementReadout>();
+        var movement = readout.AddComponent<MovementReadout>();
+        // One label per line, so a line whose value holds keeps its text.
+        for (int i = 0; i < MovementReadout.LineCount; i++)
+        {
+            var line = Child(readout, "Line" + i, Vector3.Zero);
+            line.Layer = GameLayers.UI;
+            var lrt = line.AddComponent<RectTransform>();
+            lrt.AnchorMin = lrt.AnchorMax = lrt.Pivot = new Vector2(0f, 1f);
+            lrt.AnchoredPosition = new Vector2(0f, -ReadoutLineHeight * i);
+            lrt.SizeDelta = new Vector2(520f, ReadoutLineHeight);
+            var text = line.AddComponent<Text>();
+            text.FontSize = 20;
+            text.Color = new Color(1f, 1f, 1f, 0.95f);
+            movement.lines[i] = text;
+        }
 
         var fps = Child(hud, "Fps", Vector3.Zero);
         fps.Layer = GameLayers.UI;
