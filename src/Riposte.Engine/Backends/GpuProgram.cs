@@ -66,9 +66,26 @@ internal sealed class GpuProgram
     /// <summary>Hands a material's named properties to the program's uniforms of the same names.</summary>
     public void SetNamed(Rendering.Material m)
     {
-        foreach (KeyValuePair<string, float> kv in m.floats) Set(Loc(kv.Key), kv.Value);
-        foreach (KeyValuePair<string, Vector4> kv in m.vectors) Set(Loc(kv.Key), kv.Value);
-        foreach (KeyValuePair<string, Rendering.Color> kv in m.colors) Set(Loc(kv.Key), kv.Value.ToVector4());
+        EngineShader s = m.Shader;
+        foreach (KeyValuePair<string, float> kv in m.floats)
+        {
+            if (s.UniformType(kv.Key) is "int" or "bool") Set(Loc(kv.Key), (int)kv.Value);
+            else Set(Loc(kv.Key), kv.Value);
+        }
+        foreach (KeyValuePair<string, Vector4> kv in m.vectors) SetVector(Loc(kv.Key), kv.Value, s.UniformType(kv.Key));
+        foreach (KeyValuePair<string, Rendering.Color> kv in m.colors) SetVector(Loc(kv.Key), kv.Value.ToVector4(), s.UniformType(kv.Key));
+    }
+
+    // In the width the program declares; built-in programs take vec4.
+    void SetVector(int loc, Vector4 v, string? type)
+    {
+        switch (type)
+        {
+            case "float": Set(loc, v.X); break;
+            case "vec2": Set(loc, new Vector2(v.X, v.Y)); break;
+            case "vec3": Set(loc, new Vector3(v.X, v.Y, v.Z)); break;
+            default: Set(loc, v); break;
+        }
     }
 
     public void Unload()

@@ -66,10 +66,17 @@ public sealed class Shader
     /// A null vertex source uses the default one (full-screen effects) or the lit one (meshes).</summary>
     public static Shader FromSource(string name, string fragmentSource, string? vertexSource = null, int renderQueue = 2000)
     {
-        var s = new Shader(name, ShaderKind.Custom, renderQueue, UniformNames(fragmentSource, vertexSource), fragmentSource, vertexSource);
+        var types = new Dictionary<string, string>(StringComparer.Ordinal);
+        ReadUniforms(fragmentSource, vertexSource, types);
+        var s = new Shader(name, ShaderKind.Custom, renderQueue, types.Keys, fragmentSource, vertexSource) { uniformTypes = types };
         Registry[name] = s;
         return s;
     }
+
+    Dictionary<string, string>? uniformTypes;
+
+    /// <summary>The GLSL type a custom program declares for a uniform ("float", "int", "vec3" ...); null when unknown.</summary>
+    internal string? UniformType(string name) => uniformTypes is not null && uniformTypes.TryGetValue(name, out string? t) ? t : null;
 
     public static bool TryFind(string name, out Shader shader)
     {
@@ -86,10 +93,10 @@ public sealed class Shader
         return Standard;
     }
 
-    // The names of a program's uniforms, so HasProperty answers for custom shaders too.
-    static List<string> UniformNames(string? fs, string? vs)
+    // The names and types of a program's uniforms, so HasProperty answers for custom shaders too and values go in
+    // with the declared type (a vector set on a vec3 uniform would otherwise be dropped by GL).
+    static void ReadUniforms(string? fs, string? vs, Dictionary<string, string> into)
     {
-        var names = new List<string>();
         foreach (string? src in new[] { fs, vs })
         {
             if (src is null) continue;
@@ -105,12 +112,11 @@ public sealed class Shader
                     string n = parts[^1];
                     int br = n.IndexOf('[');
                     if (br >= 0) n = n[..br];
-                    names.Add(n);
+                    into.TryAdd(n, parts[^2]);
                 }
                 i = end;
             }
         }
-        return names;
     }
 
     public override string ToString() => Name;

@@ -150,6 +150,29 @@ public sealed class MaterialTests : RenderFixture
         Assert.Same(custom, Shader.Find("Tests/Waves"));
     }
 
+    // The backend hands vectors and colours over in the declared width; GL drops a vec4 sent to a vec3 uniform.
+    [Theory]
+    [InlineData("_Intensity", "float")]
+    [InlineData("_Tint", "vec3")]
+    [InlineData("_Center", "vec2")]
+    [InlineData("_Steps", "int")]
+    [InlineData("_Weights", "vec4")]
+    [InlineData("_Time", "float")]
+    [InlineData("_Missing", null)]
+    public void Custom_shaders_know_the_declared_type_of_each_uniform(string name, string? type)
+    {
+        Shader s = Shader.FromSource("Tests/Typed", """
+            #version 330
+            in vec2 fragTexCoord; uniform sampler2D texture0;
+            uniform float _Intensity; uniform  vec3 _Tint;
+            uniform vec2 _Center; uniform int _Steps; uniform vec4 _Weights[3];
+            out vec4 finalColor;
+            void main() { finalColor = texture(texture0, fragTexCoord) * _Intensity; }
+            """, vertexSource: "#version 330\nuniform mat4 mvp; uniform float _Time;\nvoid main() { gl_Position = vec4(_Time); }");
+        Assert.Equal(type, s.UniformType(name));
+        Assert.Null(Shader.Standard.UniformType("_Color"));
+    }
+
     [Fact]
     public void Copy_constructor_copies_values_not_the_dictionaries()
     {
