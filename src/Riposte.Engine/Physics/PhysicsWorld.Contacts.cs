@@ -128,13 +128,17 @@ public sealed partial class PhysicsWorld
     // Raised inside Jitter's step, once per body of the pair; only our own lists are touched here.
     void OnBeginCollide(Arbiter arb)
     {
-        if (pairOfArbiter.ContainsKey(arb)) return;
         ref ContactData cd = ref arb.Handle.Data;
         ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
         Collider? c1 = (arb.Body1.Tag as PhysicsBody)?.ColliderOf(k1, k2);
         Collider? c2 = (arb.Body2.Tag as PhysicsBody)?.ColliderOf(k1, k2);
+        if (c1 is not null && c2 is not null && c2.seq < c1.seq) (c1, c2) = (c2, c1);
+        if (pairOfArbiter.TryGetValue(arb, out CollisionPair? known))
+        {
+            if (known.A == c1 && known.B == c2) return;   // the second body's event for the same contact
+            DropArbiter(known, arb);                      // Jitter freed it silently and now reuses it
+        }
         if (c1 is null || c2 is null || c1 == c2) return;
-        if (c2.seq < c1.seq) (c1, c2) = (c2, c1);
         if (!pairOfColliders.TryGetValue((c1.seq, c2.seq), out CollisionPair? pair))
         {
             pair = pairPool.Count > 0 ? pairPool.Pop() : new CollisionPair();
@@ -152,9 +156,34 @@ public sealed partial class PhysicsWorld
 
     void OnEndCollide(Arbiter arb)
     {
-        if (!pairOfArbiter.Remove(arb, out CollisionPair? pair)) return;
+        if (pairOfArbiter.TryGetValue(arb, out CollisionPair? pair)) DropArbiter(pair, arb);
+    }
+
+    void DropArbiter(CollisionPair pair, Arbiter arb)
+    {
+        pairOfArbiter.Remove(arb);
         pair.Arbiters.Remove(arb);
         if (pair.Arbiters.Count == 0) EndPair(pair);
+    }
+
+    /// <summary>Jitter frees a contact without an end event when it stops being simulated (a body touching static
+    /// geometry turned kinematic): such pairs end here.</summary>
+    void DropFreedArbiters()
+    {
+        for (int i = 0; i < activePairs.Count; i++)
+        {
+            CollisionPair p = activePairs[i];
+            if (p.Ended) continue;
+            List<Arbiter> arbs = p.Arbiters;
+            for (int k = arbs.Count - 1; k >= 0; k--)
+            {
+                Arbiter arb = arbs[k];
+                if (!arb.Handle.IsZero) continue;
+                if (pairOfArbiter.TryGetValue(arb, out CollisionPair? owner) && owner == p) pairOfArbiter.Remove(arb);
+                arbs.RemoveAt(k);
+                if (arbs.Count == 0) EndPair(p);
+            }
+        }
     }
 
     void EndPair(CollisionPair pair)
@@ -175,6 +204,7 @@ public sealed partial class PhysicsWorld
 
     void UpdateCollisions()
     {
+        DropFreedArbiters();
         int oldCount = activePairs.Count;
         // Pairs whose shapes were rebuilt before the step and did not touch again.
         if (orphans)

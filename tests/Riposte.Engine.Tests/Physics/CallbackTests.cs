@@ -253,4 +253,45 @@ public sealed class TimeStepTests
         for (int i = 0; i < 60; i++) s.World.Step(1f / 60f);
         Assert.InRange(counter.Count, expected - 1, expected + 1);
     }
+
+    sealed class GrappleHead : Component
+    {
+        public int Enters, Exits;
+        public bool Parent;
+        protected internal override void OnCollisionEnter(Collision c)
+        {
+            Enters++;
+            GetComponent<Rigidbody>()!.IsKinematic = true;   // it stops where it hit
+            Transform.LookAt(c.Point);
+            if (Parent) Transform.SetParent(c.Collider.Transform);
+        }
+        protected internal override void OnCollisionExit(Collision c) => Exits++;
+    }
+
+    // Jitter drops a kinematic-against-static contact without telling; the pair must end cleanly.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_turned_kinematic_in_its_collision_enter_stops_and_can_ride_what_it_hit(bool parent)
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Box("Wall", new Vector3(0, 2, 5.3f), new Vector3(4, 4, 0.2f));
+        var hook = s.Sphere("Hook", new Vector3(0, 2, 0), 0.1f, dynamic: true);
+        var rb = hook.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.ContinuousDetection = true;
+        var head = hook.AddComponent<GrappleHead>();
+        head.Parent = parent;
+        rb.Velocity = new Vector3(0, 0, 30);
+        s.Step(30);
+        Assert.Equal(1, head.Enters);
+        Assert.Equal(1, head.Exits);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        Vector3 at = hook.Transform.Position;
+        Assert.InRange(at.Z, 5.0f, 5.1f);
+        wall.Transform.Position += new Vector3(1, 0, 0);
+        s.Step(2);
+        Assert.Equal(at + (parent ? new Vector3(1, 0, 0) : Vector3.Zero), hook.Transform.Position);
+        Assert.Equal(1, head.Enters);
+    }
 }
