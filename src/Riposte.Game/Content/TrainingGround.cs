@@ -35,6 +35,9 @@ public sealed class TrainingGround : ISceneSource
     public static readonly Vector3 TowerTop = new(40f, 40f, 60f);
     public static readonly Vector3 TeleportPadCenter = new(40f, 0.1f, 50f);
 
+    /// <summary>Falling below this height (off the floor's edge) returns the player to the start.</summary>
+    public const float FallCatcherTop = -30f;
+
     public void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
     static void Build(Scene scene)
@@ -60,6 +63,7 @@ public sealed class TrainingGround : ISceneSource
         BuildWalls();
         BuildTriggerVolume();
         BuildTower();
+        BuildFallCatcher(start.Transform);
     }
 
     static void SetUpSky(World world)
@@ -100,9 +104,9 @@ public sealed class TrainingGround : ISceneSource
         };
         Block("Floor", new Vector3(0f, -0.5f, (FloorMinZ + FloorMaxZ) * 0.5f), floorSize, mat);
 
-        // A low fence all round, so a fast run ends against it rather than off the edge.
+        // A fence all round, as high as the slide walls, so a fast run or a wall jump ends against it rather than off the edge.
         var fence = new Material { Name = "Fence", Color = new Color(0.3f, 0.33f, 0.4f, 1f) };
-        const float h = 3f, t = 0.5f;
+        const float h = 8f, t = 0.5f;
         float midZ = (FloorMinZ + FloorMaxZ) * 0.5f, lenZ = FloorMaxZ - FloorMinZ;
         Block("Fence_West", new Vector3(-FloorHalfX - t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
         Block("Fence_East", new Vector3(FloorHalfX + t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
@@ -198,6 +202,19 @@ public sealed class TrainingGround : ISceneSource
         var pad = Block("TeleportPad", TeleportPadCenter, new Vector3(3f, 0.2f, 3f), padMat);
         pad.GetComponent<BoxCollider>()!.IsTrigger = true;
         pad.AddComponent(new TeleportPad { target = arrival.Transform });
+    }
+
+    /// <summary>Below the floor, well past its edges: a player who got over the fence (wall jumps climb anything) is
+    /// put back at the start rather than falling for ever.</summary>
+    static void BuildFallCatcher(Transform start)
+    {
+        const float margin = 200f;
+        var go = new GameObject("FallCatcher");
+        go.Transform.Position = new Vector3(0f, FallCatcherTop - 5f, (FloorMinZ + FloorMaxZ) * 0.5f);
+        go.Transform.LocalScale = new Vector3(FloorHalfX * 2f + margin, 10f, FloorMaxZ - FloorMinZ + margin);
+        go.IsStatic = true;
+        go.AddComponent<BoxCollider>().IsTrigger = true;
+        go.AddComponent(new TeleportPad { target = start });
     }
 
     /// <summary>A solid coloured box.</summary>

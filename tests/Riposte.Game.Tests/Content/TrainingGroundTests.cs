@@ -75,6 +75,19 @@ public sealed class TrainingGroundTests
         Assert.InRange(lowest, -20f - 1e-3f, -19.5f);
     }
 
+    [Fact]
+    public void Falling_off_the_floor_returns_the_player_to_the_start()
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(2);
+        run.Place(new Vector3(TrainingGround.FloorHalfX + 5f, 4f, 60f), new Vector3(3f, 0f, 0f), yaw: 90f);
+        Assert.True(run.StepUntil(() => run.Root.Position.Y > -1f && run.Move.isGround, 400), $"still falling at {run.Root.Position}");
+
+        Assert.Equal(TrainingGround.StartPoint.X, run.Root.Position.X, 1);
+        Assert.Equal(TrainingGround.StartPoint.Z, run.Root.Position.Z, 1);
+        Assert.Equal(0f, run.Look.sumMoveX);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
