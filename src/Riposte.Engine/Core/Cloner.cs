@@ -8,8 +8,8 @@ namespace Riposte.Engine.Core;
 /// <summary>
 /// Deep copy of an object tree. Field rules: references to objects, transforms and components inside the copied tree
 /// point at the copies, references outside it are kept; arrays, lists, dictionaries and [Serializable] plain classes
-/// are copied; other classes (meshes, materials, clips, data assets) are shared; delegates and [NonSerialized] fields
-/// keep the new instance's constructor value.
+/// are copied; other classes (meshes, materials, clips, data assets) are shared, except handles of running routines and
+/// scene loads, which copy as null; delegates and [NonSerialized] fields keep the new instance's constructor value.
 /// </summary>
 internal static class Cloner
 {
@@ -144,6 +144,11 @@ internal static class Cloner
             return true;
         }
         if (t.IsValueType) return true;
+        if (v is Routine or SceneLoad)
+        {
+            copy = null;   // running work belongs to the original; the copy starts with none
+            return true;
+        }
         if (map.Plain.TryGetValue(v, out object? done)) { copy = done; return true; }
         if (v is Array arr)
         {

@@ -97,4 +97,26 @@ public sealed class CopyTests : IDisposable
         Assert.True(copy.Alive());
         Assert.Equal("bullet(Clone)", copy.Name);
     }
+
+    sealed class Mesh;
+
+    sealed class Busy : Component
+    {
+        public Routine? Running;
+        public Mesh? Shared;
+        static System.Collections.IEnumerator Forever() { while (true) yield return null; }
+        public void Begin() => Running = StartRoutine(Forever());
+    }
+
+    [Fact]
+    public void A_live_copy_carries_no_handle_of_the_originals_running_routine()
+    {
+        var original = new GameObject("caster").AddComponent<Busy>();
+        original.Begin();
+        original.Shared = new Mesh();
+        var copy = world.Instantiate(original.GameObject).GetComponent<Busy>()!;
+        Assert.Null(copy.Running);
+        Assert.Same(original.Shared, copy.Shared);   // other classes stay shared
+        Assert.True(original.Running!.IsRunning);
+    }
 }
