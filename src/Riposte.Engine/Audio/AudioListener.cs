@@ -7,6 +7,13 @@ public sealed class AudioListener : Component
 {
     [NonSerialized] AudioSystem? system;
 
+    /// <summary>The current world's global volume, 0..1 (<see cref="AudioSystem.MasterVolume"/>).</summary>
+    public static float Volume
+    {
+        get => AudioSystem.Of(World.Current).MasterVolume;
+        set => AudioSystem.Of(World.Current).MasterVolume = value;
+    }
+
     protected internal override void OnEnable()
     {
         system ??= AudioSystem.Of(World);

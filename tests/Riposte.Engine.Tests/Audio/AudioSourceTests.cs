@@ -191,6 +191,9 @@ public sealed class AudioSourceTests : IDisposable
     {
         audio.MasterVolume = set;
         Assert.Equal(expected, audio.MasterVolume);
+        AudioListener.Volume = 0.5f;
+        AudioListener.Volume = set;
+        Assert.Equal(float.IsNaN(set) ? 0.5f : expected, audio.MasterVolume);
     }
 
     [Theory]
