@@ -59,7 +59,9 @@ public sealed class MouseLook : SingletonMono<MouseLook>
     public void MouseControl()
     {
         mouseX = MouseMove.X * currentSens / 100f;
-        if (float.IsNaN(mouseX)) mouseX = 0f;
+        if (!float.IsFinite(mouseX)) mouseX = 0f;
+        // A non-number pushed from outside must not reach the root (and its physics body), not even for one frame.
+        if (!float.IsFinite(sumMoveX)) sumMoveX = 0f;
         sumMoveX = (sumMoveX + mouseX) % 360f;
         if (PlayerRoot.Alive())
         {
@@ -73,7 +75,6 @@ public sealed class MouseLook : SingletonMono<MouseLook>
         if (float.IsNaN(mouseY)) mouseY = 0f;
         // NaN pushed from outside must not stick either.
         sumMoveY = float.IsNaN(sumMoveY) ? 0f : Math.Clamp(sumMoveY + mouseY, -70f, 70f);
-        if (float.IsNaN(sumMoveX)) sumMoveX = 0f;
         Transform.LocalRotation = MathUtil.Euler(sumMoveY, 0f, cameraRotationZ);
     }
 

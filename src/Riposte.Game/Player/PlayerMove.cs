@@ -181,7 +181,8 @@ public sealed class PlayerMove : SingletonMono<PlayerMove>
 
     public void DoubleJump()
     {
-        if (isGround || isSlideWall || doubleJumpNum == 0 || NotJumpTimer > 0f || myrb is null) return;
+        // Below 0 counts as none left: a negative designer count must not mean endless air jumps.
+        if (isGround || isSlideWall || doubleJumpNum <= 0 || NotJumpTimer > 0f || myrb is null) return;
         Vector3 v = myrb.Velocity;
         float up = 1.2f * jumpSpeed;
         if (v.Y < up) myrb.Velocity = new Vector3(v.X, up, v.Z);

@@ -55,6 +55,22 @@ public sealed class MouseLookTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Non_numbers_pushed_into_the_yaw_never_reach_the_root(float pushedYaw)
+    {
+        using var run = GameRun.Flat();
+        run.Step(2);
+        run.Look.sumMoveX = pushedYaw;
+        run.Step();
+
+        Quaternion q = run.Root.Rotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"root rotation {q}");
+        Assert.Equal(0f, run.Look.sumMoveX);
+        Assert.True(float.IsFinite(run.Body.Position.X), $"body at {run.Body.Position}");
+    }
+
+    [Theory]
     [InlineData(45f, 0.9f, 2.75f)]
     [InlineData(45f, 0f, 5f)]
     [InlineData(45f, 1f, 2.5f)]

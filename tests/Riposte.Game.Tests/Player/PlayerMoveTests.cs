@@ -103,6 +103,25 @@ public sealed class PlayerMoveTests
     }
 
     [Fact]
+    public void Negative_air_jump_count_gives_no_air_jumps()
+    {
+        using var run = GameRun.Flat();
+        run.Move.maxDoubleJumpNum = -1;
+        run.Step(10);
+        int airJumps = 0;
+        run.Move.OnDoubleJump += () => airJumps++;
+        run.Press(Key.Space);
+        Assert.True(run.StepUntil(() => !run.Move.isGround && run.Move.NotJumpTimer <= 0f, 60));
+        for (int i = 0; i < 3; i++)
+        {
+            run.Press(Key.Space);
+            run.Step(3);
+        }
+
+        Assert.Equal(0, airJumps);
+    }
+
+    [Fact]
     public void Jump_without_movement_input_only_lifts()
     {
         using var run = GameRun.Flat();
