@@ -194,7 +194,10 @@ internal static class Cloner
         }
         if (t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Component).IsAssignableFrom(t))
         {
-            object n = RuntimeHelpers.GetUninitializedObject(t);
+            // Made through its constructor when it has one, so [NonSerialized] fields and events start as in a new instance.
+            object n = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
+                ? Activator.CreateInstance(t, nonPublic: true)!
+                : RuntimeHelpers.GetUninitializedObject(t);
             map.Plain[v] = n;
             foreach (FieldInfo f in FieldsOfPlain(t))
             {

@@ -119,4 +119,32 @@ public sealed class CopyTests : IDisposable
         Assert.Same(original.Shared, copy.Shared);   // other classes stay shared
         Assert.True(original.Running!.IsRunning);
     }
+
+    [Serializable]
+    public sealed class Observed
+    {
+        public int Value = 1;
+        [NonSerialized] public List<int> Cache = new() { 42 };
+        public event Action? Changed;
+        public bool HasListeners => Changed is not null;
+    }
+
+    sealed class Watcher : Component
+    {
+        public Observed Health = new();
+    }
+
+    [Fact]
+    public void A_copied_plain_value_gets_its_fields_and_the_constructor_state_of_what_is_not_copied()
+    {
+        var w = new GameObject("w").AddComponent<Watcher>();
+        w.Health.Value = 5;
+        w.Health.Cache.Clear();
+        w.Health.Changed += () => { };
+        var copy = world.Instantiate(w.GameObject).GetComponent<Watcher>()!;
+        Assert.NotSame(w.Health, copy.Health);
+        Assert.Equal(5, copy.Health.Value);
+        Assert.Equal(new[] { 42 }, copy.Health.Cache);   // as a new instance has it
+        Assert.False(copy.Health.HasListeners);
+    }
 }
