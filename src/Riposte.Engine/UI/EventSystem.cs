@@ -118,7 +118,15 @@ public sealed class EventSystem : Component
             Vector2 mp = input.MousePosition;
             Vector2 pos = new(mp.X, h - mp.Y);
             PointerEventData left = Pointer(MouseLeft, MouseButton.Left);
-            ProcessPointer(left, pos, input.IsButtonPressed(MouseButton.Left), input.IsButtonReleased(MouseButton.Left), hover: true);
+            if (!input.EmulateTouchFromMouse)
+                ProcessPointer(left, pos, input.IsButtonPressed(MouseButton.Left), input.IsButtonReleased(MouseButton.Left), hover: true);
+            else
+            {
+                // The left button already arrives as touch 0; routing it as the mouse too would press and click twice.
+                EndMousePointer(left);
+                left.Position = pos;
+                left.PointerCurrentRaycast = RaycastTop(pos);
+            }
             ProcessButton(MouseRight, MouseButton.Right, pos, input);
             ProcessButton(MouseMiddle, MouseButton.Middle, pos, input);
             Vector2 wheel = input.Wheel;
@@ -132,10 +140,16 @@ public sealed class EventSystem : Component
         else if (pointers.TryGetValue(MouseLeft, out PointerEventData? mouse))
         {
             // A locked pointer is looking around, not pointing at the UI.
-            if (mouse.pressed) ProcessPointer(mouse, mouse.Position, false, true, hover: false);
-            LeaveAll(mouse);
+            EndMousePointer(mouse);
             mouse.PointerCurrentRaycast = null;
         }
+    }
+
+    // Ends a press and the hover of the mouse's left pointer when it stops routing.
+    void EndMousePointer(PointerEventData mouse)
+    {
+        if (mouse.pressed) ProcessPointer(mouse, mouse.Position, false, true, hover: false);
+        LeaveAll(mouse);
     }
 
     void ProcessButton(int id, MouseButton button, Vector2 pos, InputDevices input)

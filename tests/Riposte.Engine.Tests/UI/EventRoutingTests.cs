@@ -137,6 +137,26 @@ public sealed class EventRoutingTests : UiFixture
         Assert.Same(item.GameObject, slotProbe.LastDropped);
     }
 
+    // Phone controls on a desktop: the held left button is touch 0, and it must not also press as the mouse.
+    [Theory]
+    [InlineData(false, -1)]
+    [InlineData(true, 0)]
+    public void A_click_reaches_the_ui_once_with_or_without_touch_emulation(bool emulate, int pointerId)
+    {
+        Image box = Box("Box", new Vector2(200, 200), new Vector2(100, 100));
+        Probe(box);
+        var ids = new List<int>();
+        Button b = box.GameObject.AddComponent<Button>();
+        b.OnClick.AddListener(() => ids.Add(UiSystem.Of(world).EventSystem!.GetPointer(pointerId)?.PointerId ?? -99));
+        world.Input.EmulateTouchFromMouse = emulate;
+        Click(new Vector2(200, 200));
+        Step(2);
+        Assert.Equal(["Box.Down(200,200)"], Only("Down"));
+        Assert.Equal(["Box.Click(200,200)"], Only("Click"));
+        Assert.Equal([pointerId], ids);
+        Assert.True(UiSystem.Of(world).EventSystem!.IsPointerOverGameObject());
+    }
+
     [Fact]
     public void Each_touch_finger_is_its_own_pointer()
     {
