@@ -8,8 +8,10 @@ using Riposte.Engine.Core;
 namespace Riposte.Engine.Physics;
 
 // Scene queries, all through Jitter's dynamic tree with filter delegates made once (no allocation per query).
-// Rays skip shapes they start inside and sphere casts skip shapes they overlap at the start (a sight line from inside
-// the caster's own head or body sees past it). A zero or non-finite direction hits nothing.
+// Rays skip shapes they start inside. The nearest-hit sphere cast skips shapes it overlaps at the start (a sight line
+// from inside the caster's own head sees past it); the all-hits sweeps report them first, at distance 0 with normal
+// -direction (a blade swung at an enemy pressed against the player still hits it). A zero or non-finite direction
+// hits nothing.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Sphere casts are this much fatter, so a surface exactly one radius from the path counts as touched.</summary>
@@ -180,8 +182,7 @@ public sealed partial class PhysicsWorld
 
     bool SweepPost(DynamicTree.SweepCastResult r)
     {
-        if (!(r.Lambda > 0f)) return false;   // overlapping at the start
-        if (!qCollect) return true;
+        if (!qCollect) return r.Lambda > 0f;   // the nearest hit skips what it overlaps at the start
         if (OwnerOf(r.Entity) is { } c)
         {
             RaycastHit h = SweepHit(c, r.PointB, r.Normal, r.Lambda);
@@ -192,9 +193,9 @@ public sealed partial class PhysicsWorld
 
     RaycastHit SweepHit(Collider c, JVector pointB, JVector normal, float lambda)
     {
-        // Jitter's normal points from the sphere to the target.
-        Vector3 n = normal.LengthSquared() > 1e-12f ? -Vector3.Normalize(normal) : -(Vector3)qDir;
-        return new RaycastHit(c, pointB, n, lambda);
+        // Jitter's normal points from the sphere to the target; overlap at the start gives zero.
+        Vector3 n = normal.LengthSquared() > 1e-12f && lambda > 0f ? -Vector3.Normalize(normal) : -(Vector3)qDir;
+        return new RaycastHit(c, pointB, n, MathF.Max(lambda, 0f));
     }
 
     // ---- overlaps ----

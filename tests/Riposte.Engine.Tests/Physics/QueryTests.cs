@@ -96,7 +96,7 @@ public sealed class QueryTests
     }
 
     [Fact]
-    public void Casts_skip_shapes_they_start_in_and_hit_what_lies_beyond()
+    public void Nearest_hit_casts_skip_shapes_they_start_in_and_all_hits_sweeps_report_them_first()
     {
         using var s = new PhysicsScene();
         s.Box("Head", Vector3.Zero, Vector3.One);              // the caster's own collider around the start
@@ -108,9 +108,14 @@ public sealed class QueryTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
         Assert.True(s.Physics.Raycast(origin, Vector3.UnitZ, out hit, 10f));
         Assert.Equal("Wall", hit.Collider.Name);
-        RaycastHit[] all = s.Physics.SphereCastAll(new Vector3(0, 0, 0.6f), 0.3f, Vector3.UnitZ, 10f);
-        Assert.Equal(new[] { "Wall" }, all.Select(h => h.Collider.Name));
         Assert.False(s.Physics.SphereCast(origin, 0.05f, Vector3.UnitZ, out _, 1f));
+        RaycastHit[] all = s.Physics.SphereCastAll(new Vector3(0, 0, 0.6f), 0.3f, Vector3.UnitZ, 10f);
+        Assert.Equal(new[] { "Head", "Wall" }, all.Select(h => h.Collider.Name));
+        Assert.Equal(0f, all[0].Distance);
+        Assert.Equal(-Vector3.UnitZ, all[0].Normal);
+        var buffer = new RaycastHit[500];
+        Assert.Equal(2, s.Physics.SphereCastNonAlloc(new Vector3(0, 0, 0.6f), 0.3f, Vector3.UnitZ, buffer, 10f));
+        Assert.Equal("Head", buffer[0].Collider.Name);
     }
 
     static PhysicsScene Quad()
