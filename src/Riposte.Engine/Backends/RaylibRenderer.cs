@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     readonly Vector4[] pointPos = new Vector4[4];
     readonly Vector3[] pointColor = new Vector3[4];
     readonly Vector4[] pointDir = new Vector4[4];
+    readonly float[] pointScore = new float[4];
     Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     readonly Blitter blitter;
     readonly HashSet<int> warnedTargets = new();
@@ -320,14 +321,27 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 lightDir = MathUtil.NormalizedOrZero(l.Transform.Forward);
                 lightColor = Rgb(l.Color) * l.Intensity;
             }
-            else if (pointCount < pointPos.Length)
+            else if (l.Intensity > 0f)
             {
-                pointPos[pointCount] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
-                pointColor[pointCount] = Rgb(l.Color) * l.Intensity;
-                pointDir[pointCount] = l.Type == LightType.Spot
+                // The four lights reaching nearest the eye: a muzzle flash beside the camera wins over lamps far away.
+                Vector3 at = l.Transform.Position;
+                float range = MathF.Max(0.01f, l.Range);
+                float score = MathF.Max(0f, Vector3.Distance(eye, at) - range);
+                int slot = pointCount;
+                if (slot == pointPos.Length)
+                {
+                    slot = -1;
+                    for (int k = 0; k < pointCount; k++)
+                        if (pointScore[k] > score && (slot < 0 || pointScore[k] > pointScore[slot])) slot = k;
+                    if (slot < 0) continue;
+                }
+                else pointCount++;
+                pointScore[slot] = score;
+                pointPos[slot] = new Vector4(at, range);
+                pointColor[slot] = Rgb(l.Color) * l.Intensity;
+                pointDir[slot] = l.Type == LightType.Spot
                     ? new Vector4(MathUtil.NormalizedOrZero(l.Transform.Forward), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathUtil.Deg2Rad))
                     : new Vector4(0, 0, 0, -2);
-                pointCount++;
             }
         }
     }
