@@ -51,7 +51,12 @@ public sealed class GameObject
         get => layer;
         set
         {
-            if ((uint)value >= 32) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0..31.");
+            if ((uint)value >= 32)
+            {
+                // Usually a layer name missing from the project (NameToLayer gives -1).
+                Log.Error($"'{Name}' cannot go to layer {value} (layers are 0..31); it stays on layer {layer}.");
+                return;
+            }
             if (layer == value) return;
             layer = value;
             for (int i = 0; i < components.Count; i++)

@@ -28,7 +28,11 @@ public sealed class GameTime
         get => timeScale;
         set
         {
-            if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), "The time scale must be finite and >= 0.");
+            if (!float.IsFinite(value) || value < 0)
+            {
+                Log.Error($"Time scale {value} is not a finite number >= 0; it stays {timeScale}.");
+                return;
+            }
             timeScale = value;
         }
     }
@@ -38,7 +42,11 @@ public sealed class GameTime
         get => fixedDeltaTime;
         set
         {
-            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be > 0.");
+            if (!(value > 0) || !float.IsFinite(value))
+            {
+                Log.Error($"Fixed step {value} is not a finite number > 0; it stays {fixedDeltaTime}.");
+                return;
+            }
             fixedDeltaTime = value;
         }
     }

@@ -75,4 +75,22 @@ public sealed class LookupTests : IDisposable
         Assert.Equal("root", a.Name);                          // a stale reference stays readable
         Assert.Equal("other", world.FindComponent<MarkA>()!.Name);
     }
+
+    [Fact]
+    public void Layer_names_resolve_missing_ones_add_nothing_and_an_unknown_layer_is_refused_with_an_error()
+    {
+        Assert.Equal(1 << 4 | 1 << 5, Layers.GetMask("Water", "UI", "NoSuchLayer"));
+        Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
+        var errors = new List<string>();
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("'root'")) errors.Add(m); }
+        Log.Written += Capture;
+        try
+        {
+            root.Layer = 4;
+            root.Layer = Layers.NameToLayer("NoSuchLayer");
+        }
+        finally { Log.Written -= Capture; }
+        Assert.Equal(4, root.Layer);
+        Assert.Single(errors);
+    }
 }

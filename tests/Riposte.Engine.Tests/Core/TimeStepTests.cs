@@ -68,4 +68,25 @@ public sealed class TimeStepTests : IDisposable
         Assert.Equal(0.02f, world.Time.UnscaledDeltaTime);
         Assert.Equal(0, world.Time.StepsLastFrame);
     }
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_bad_time_scale_or_fixed_step_is_refused_with_an_error(float bad)
+    {
+        int errors = 0;
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && (m.StartsWith("Time scale") || m.StartsWith("Fixed step"))) errors++; }
+        Log.Written += Capture;
+        try
+        {
+            world.Time.TimeScale = 0.5f;
+            world.Time.TimeScale = bad;
+            world.Time.FixedDeltaTime = bad;
+        }
+        finally { Log.Written -= Capture; }
+        Assert.Equal(0.5f, world.Time.TimeScale);
+        Assert.Equal(0.02f, world.Time.FixedDeltaTime);
+        Assert.Equal(2, errors);
+    }
 }
