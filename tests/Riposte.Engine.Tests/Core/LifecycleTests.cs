@@ -247,4 +247,57 @@ public sealed class LifecycleTests : IDisposable
         world.Step(0.02f);
         Assert.Equal(new[] { "woke at once.Start", "woke at once.FixedUpdate", "woke at once.Update", "woke at once.LateUpdate" }, log);
     }
+
+    sealed class Look : Component
+    {
+        [NonSerialized] public static Look? Ins;
+        protected internal override void Awake() => Ins = this;
+    }
+
+    [ExecutionOrder(-100)]
+    sealed class PlacesPlayer : Component
+    {
+        public GameObject? Found;
+        public Look? SeenLook;
+        protected internal override void Awake()
+        {
+            if (GameObject.FindWithTag("Player") is null)
+                World.Instantiate(World.Scenes.Template("rig")!, new System.Numerics.Vector3(0, 1, 0), System.Numerics.Quaternion.Identity);
+            Found = GameObject.FindWithTag("Player");
+            SeenLook = Look.Ins;
+        }
+    }
+
+    sealed class ReadsLook : Component
+    {
+        public Look? Seen;
+        protected internal override void Awake() => Seen = Look.Ins;
+    }
+
+    // The first-placed component spawns the player rig, then at once finds it by tag and reads the rig's singleton.
+    [Fact]
+    public void A_spawn_inside_the_first_creation_step_of_a_scene_is_awake_and_tagged_before_the_others_wake()
+    {
+        Look.Ins = null;
+        world.Scenes.RegisterTemplate("rig", () =>
+        {
+            var rig = new GameObject("rig") { Tag = "Player" };
+            var cam = new GameObject("camera");
+            cam.Transform.SetParent(rig.Transform);
+            cam.AddComponent<Look>();
+            return rig;
+        });
+        ReadsLook? reader = null;
+        PlacesPlayer? placer = null;
+        world.Scenes.Register("Level", _ =>
+        {
+            reader = new GameObject("reader").AddComponent<ReadsLook>();
+            placer = new GameObject("start").AddComponent<PlacesPlayer>();
+        });
+        world.Scenes.LoadScene("Level");
+        Assert.Equal("rig(Clone)", placer!.Found?.Name);
+        Assert.NotNull(placer.SeenLook);
+        Assert.Same(placer.SeenLook, reader!.Seen);
+        Assert.Same(world.Scenes.ActiveScene, placer.Found!.Scene);
+    }
 }
