@@ -70,7 +70,8 @@ public sealed class TimeManager : SingletonMono<TimeManager>
             Log.Warning($"TimeManager.SlowMotion: {slowRate} is not a valid rate; ignored.");
             yield break;
         }
-        time.TimeScale = slowRate;
+        // Started during a pause, it must not set time running under the menu.
+        if (!isPaused) time.TimeScale = slowRate;
         float t = 0f;
         while (t < slowTime)
         {

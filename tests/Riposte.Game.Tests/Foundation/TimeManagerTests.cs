@@ -152,5 +152,18 @@ public sealed class TimeManagerTests
         Assert.Equal(1f, f.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void Slow_motion_started_while_paused_leaves_time_frozen()
+    {
+        using var f = new Fixture();
+        var owner = new GameObject("Parry").AddComponent<Marker>();
+        f.Time.Pause();
+        owner.StartRoutine(f.Time.SlowMotion(0.2f, 0.2f));
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        for (int i = 0; i < 20; i++) f.World.Step(1f / 60f);
+        Assert.Equal(0f, f.World.Time.TimeScale);
+        Assert.True(f.Time.isPaused);
+    }
+
     public sealed class Marker : Component;
 }
