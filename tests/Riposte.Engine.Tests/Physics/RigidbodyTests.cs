@@ -418,4 +418,46 @@ public sealed class RigidbodyTests
         Assert.True(go.Transform.Position.Y < -1f, $"y = {go.Transform.Position.Y}");
         Assert.True(rb.Velocity.Y < -5f);
     }
+
+    // A weapon pickup model: a body on an inactive child of the player, woken, detached, thrown, picked up again.
+    [Fact]
+    public void A_held_model_activated_detached_and_thrown_flies_lands_and_leaves_the_simulation_when_picked_up()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var player = new GameObject("Player", s.World);
+        player.Transform.Position = new Vector3(0, 1, 0);
+        var prb = player.AddComponent<Rigidbody>();
+        player.AddComponent<CapsuleCollider>();
+        prb.FreezeRotation = true;
+        var holder = new GameObject("Holder", s.World);
+        holder.Transform.SetParent(player.Transform, false);
+        holder.Transform.LocalPosition = new Vector3(0.3f, 0.5f, 0.5f);
+        var model = new GameObject("Model", s.World);
+        model.Transform.SetParent(holder.Transform, false);
+        model.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.2f, 0.5f);
+        var mrb = model.AddComponent<Rigidbody>();
+        model.SetActive(false);
+        s.Step(10);
+        Assert.Equal(2, s.Physics.BodyCount);   // floor + player
+        model.SetActive(true);
+        holder.Transform.SetParent(null);
+        mrb.Velocity = new Vector3(0, 2, 5);
+        mrb.AngularDrag = 0.5f;
+        Assert.Equal(3, s.Physics.BodyCount);
+        s.Step(10);
+        Vector3 p = model.Transform.Position;
+        Assert.True(p.Z > 1.2f, $"{p}");
+        Assert.Equal(1f, player.Transform.Position.Y, 1);
+        s.Step(100);
+        Assert.InRange(model.Transform.Position.Y, 0f, 0.3f);
+        // picked up again
+        holder.Transform.SetParent(player.Transform, false);
+        holder.Transform.LocalPosition = new Vector3(0.3f, 0.5f, 0.5f);
+        model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        model.SetActive(false);
+        s.Step(5);
+        Assert.Equal(2, s.Physics.BodyCount);
+        Assert.Equal(1.5f, model.Transform.Position.Y, 1);   // back in the hand
+    }
 }
