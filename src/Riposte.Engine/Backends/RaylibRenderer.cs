@@ -417,7 +417,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetCull(2);
     }
 
-    static bool HasOverlay(in DrawList.Item it) => it.Renderer.MaterialCount > it.Mesh.SubMeshCount;
+    // Any second material may draw over the first one's triangles (a redrawn last sub-mesh, or an appended sub-mesh of
+    // all triangles), so only single-material renderers are instanced.
+    static bool HasOverlay(in DrawList.Item it) => it.Renderer.MaterialCount > 1;
 
     // GL state and uniforms of one material on a program.
     void BindMaterial(GpuProgram p, Material m, uint whiteId)
