@@ -380,7 +380,7 @@ public sealed partial class PhysicsWorld
 
     static void Call(GameObject go, PhysicsEventKind kind, Collider? other, Collision? collision)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        if (go.IsDestroyed || go.DestroyPending || !go.ActiveInHierarchy) return;   // a pending object takes no more steps
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {

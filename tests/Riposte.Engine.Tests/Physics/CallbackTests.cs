@@ -230,29 +230,6 @@ public sealed class CallbackTests
         s.Step(30);
         Assert.True(crate.Transform.Position.Y < 0f);
     }
-}
-
-public sealed class TimeStepTests
-{
-    sealed class FixedCounter : Component
-    {
-        public int Count;
-        protected internal override void FixedUpdate() => Count++;
-    }
-
-    [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(0.2f, 10)]
-    [InlineData(1f, 50)]
-    [InlineData(2f, 100)]
-    public void Physics_steps_per_frame_follow_the_time_scale(float timeScale, int expected)
-    {
-        using var s = new PhysicsScene();
-        var counter = new GameObject("Counter", s.World).AddComponent<FixedCounter>();
-        s.World.Time.TimeScale = timeScale;
-        for (int i = 0; i < 60; i++) s.World.Step(1f / 60f);
-        Assert.InRange(counter.Count, expected - 1, expected + 1);
-    }
 
     sealed class GrappleHead : Component
     {
@@ -293,5 +270,55 @@ public sealed class TimeStepTests
         s.Step(2);
         Assert.Equal(at + (parent ? new Vector3(1, 0, 0) : Vector3.Zero), hook.Transform.Position);
         Assert.Equal(1, head.Enters);
+    }
+
+    sealed class OneShot : Component
+    {
+        public int Enters;
+        protected internal override void OnCollisionEnter(Collision c)
+        {
+            Enters++;
+            GameObject.Destroy(GameObject);   // explodes once
+        }
+    }
+
+    // A grenade landing in a corner touches the floor and the wall in the same step.
+    [Fact]
+    public void An_object_destroying_itself_in_a_callback_gets_no_more_callbacks()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Box("Wall", new Vector3(0.55f, 1, 0), new Vector3(0.2f, 2, 2));
+        var grenade = s.Sphere("Grenade", new Vector3(0.19f, 0.26f, 0), 0.25f, dynamic: true);
+        var shot = grenade.AddComponent<OneShot>();
+        var log = grenade.AddComponent<CallbackLog>();
+        s.World.Step(0.1f);   // several steps in one frame, touching both in the first
+        Assert.Equal(1, shot.Enters);
+        Assert.Single(log.Events);
+        Assert.True(grenade.IsDestroyed);
+    }
+
+}
+
+public sealed class TimeStepTests
+{
+    sealed class FixedCounter : Component
+    {
+        public int Count;
+        protected internal override void FixedUpdate() => Count++;
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.2f, 10)]
+    [InlineData(1f, 50)]
+    [InlineData(2f, 100)]
+    public void Physics_steps_per_frame_follow_the_time_scale(float timeScale, int expected)
+    {
+        using var s = new PhysicsScene();
+        var counter = new GameObject("Counter", s.World).AddComponent<FixedCounter>();
+        s.World.Time.TimeScale = timeScale;
+        for (int i = 0; i < 60; i++) s.World.Step(1f / 60f);
+        Assert.InRange(counter.Count, expected - 1, expected + 1);
     }
 }
