@@ -17,6 +17,10 @@ public sealed class StepUp : Component
     const float LiftTolerance = 0.005f;
     const float LevelNormalY = 0.995f;   // about 6 degrees
     [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[16];
+    // Seconds after a lift in which the body is not let bounce off the step's edge.
+    const float SettleTime = 0.1f;
+    [NonSerialized] float settle;
+    [NonSerialized] PlayerMove? lifted;
 
     /// <summary>The probe height used by the next test (last frame's local height).</summary>
     public float Height => height;
@@ -32,6 +36,19 @@ public sealed class StepUp : Component
         if (TimeManager.ins is { isPaused: true } || UpPoint is null) return;
         StepUpFunction();
         height = UpPoint.LocalPosition.Y;
+    }
+
+    // The lift comes a little before the body's round bottom reaches the edge (the probe looks ahead); meeting the
+    // edge just below its top at running speed, without friction, would throw the body up like a bump in the road.
+    // The lift already did the climbing, so for a moment after it upward speed is dropped, unless the player jumps.
+    protected override void FixedUpdate()
+    {
+        if (settle <= 0f) return;
+        settle -= Time.DeltaTime;
+        if (lifted is null || lifted.NotJumpTimer > 0f || lifted.isSlideWall || lifted.myrb is not { } body || !Player.Alive()) return;
+        Vector3 up = Player!.Up;
+        float rising = Vector3.Dot(body.Velocity, up);
+        if (rising > 0f) body.Velocity -= up * rising;
     }
 
     public void StepUpFunction()
@@ -59,5 +76,7 @@ public sealed class StepUp : Component
         // Higher surfaces are met only at their edge (the probe starts inside them above it); they are for jumping.
         if (lift > maxDistance + LiftTolerance) return;
         Player!.Position += Player.Up * lift;
+        settle = SettleTime;
+        lifted = pm;
     }
 }

@@ -116,6 +116,45 @@ public sealed class GroundContactTests
         }
     }
 
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(0.3f, 0.105f)]
+    [InlineData(0.3f, 3.1f)]
+    public void Running_onto_a_step_settles_on_it_without_bouncing(float height, float startZ)
+    {
+        using var run = GameRun.Flat(start: new Vector3(0f, 0.02f, startZ), extra: _ =>
+            GameRun.Block("Step", new Vector3(0f, height * 0.5f, 6f), new Vector3(4f, height, 4f)));
+        run.Step(3);
+        run.Down(Key.W);
+        float highest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            run.Step();
+            if (run.Root.Position.Z is > 4.2f and < 7.8f) highest = MathF.Max(highest, run.Root.Position.Y);
+        }
+
+        // Met just below its top at speed, the edge would throw the body a good 10 cm up.
+        Assert.InRange(highest, height - 0.02f, height + 0.04f);
+    }
+
+    [Fact]
+    public void A_jump_right_after_a_step_up_keeps_its_lift()
+    {
+        using var run = GameRun.Flat(extra: _ => GameRun.Block("Step", new Vector3(0f, 0.15f, 6f), new Vector3(4f, 0.3f, 4f)));
+        run.Step(3);
+        run.Down(Key.W);
+        Assert.True(run.StepUntil(() => run.Root.Position.Y > 0.25f, 120));
+        run.Press(Key.Space);
+        float fastestUp = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            run.Step();
+            fastestUp = MathF.Max(fastestUp, run.Body.Velocity.Y);
+        }
+        Assert.True(fastestUp > 4.5f, $"rose at most at {fastestUp}");
+    }
+
     [Fact]
     public void Standing_still_in_front_of_a_step_lifts_nothing()
     {
