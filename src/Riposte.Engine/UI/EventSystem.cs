@@ -93,7 +93,8 @@ public sealed class EventSystem : Component
     {
         UiSystem ui = UiSystem.Of(World);
         ui.StepFades(World.Time.UnscaledDeltaTime);
-        ui.EnsureLayout();
+        // World-space canvases are placed from the camera here too, so hits match what is drawn, headless included.
+        ui.PrepareFrame();
         InputDevices input = World.Input;
         float h = input.ScreenSize.Y;
 

@@ -137,6 +137,26 @@ public sealed class EventRoutingTests : UiFixture
         Assert.Same(item.GameObject, slotProbe.LastDropped);
     }
 
+    [Theory]
+    [InlineData(10f, 640f, "Bar.Down(640,360)")]
+    [InlineData(10f, 680f, "")]      // the bar is 100 UI units = 1 m wide: about 62 px at 10 m
+    [InlineData(5f, 680f, "Bar.Down(680,360)")]   // twice as near, twice as wide
+    [InlineData(-10f, 640f, "")]     // behind the camera: not drawn, not hit
+    public void World_space_canvas_is_hit_where_its_camera_shows_it(float z, float x, string expected)
+    {
+        var camObj = new GameObject("Main Camera", world) { Tag = "MainCamera" };
+        camObj.AddComponent<Riposte.Engine.Rendering.Camera>().FieldOfView = 60;
+        Canvas bar = UiFactory.WorldCanvas(null, "Overhead", new Vector2(100, 50), world: world);
+        bar.Transform.Position = new Vector3(0, 0, z);
+        Image img = UiFactory.Image(bar.Transform, "Bar", Riposte.Engine.Rendering.Color.Red, Vector2.Zero);
+        img.RectTransform.Stretch();
+        Probe(img);
+        Step();
+        Press(new Vector2(x, 360));
+        Assert.Equal(expected == "" ? [] : new[] { expected }, Only("Down"));
+        Assert.Equal(z > 0, bar.VisibleThisFrame);
+    }
+
     // Phone controls on a desktop: the held left button is touch 0, and it must not also press as the mouse.
     [Theory]
     [InlineData(false, -1)]
