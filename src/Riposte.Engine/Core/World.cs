@@ -215,10 +215,39 @@ public sealed class World : IDisposable
     }
 
     /// <summary>First active object with that name.</summary>
-    public GameObject? Find(string name) => FindFirst(g => g.ActiveInHierarchy && g.Name == name);
+    public GameObject? Find(string name) => FindActive(name, byTag: false);
 
     /// <summary>First active object with that tag.</summary>
-    public GameObject? FindWithTag(string tag) => FindFirst(g => g.ActiveInHierarchy && g.Tag == tag);
+    public GameObject? FindWithTag(string tag) => FindActive(tag, byTag: true);
+
+    // Without a closure: game code may look the player up every frame.
+    GameObject? FindActive(string key, bool byTag)
+    {
+        var loadedScenes = Scenes.Loaded;
+        for (int s = 0; s < loadedScenes.Count; s++)
+        {
+            var roots = loadedScenes[s].RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                GameObject? f = FindActiveIn(roots[i], key, byTag);
+                if (f is not null) return f;
+            }
+        }
+        return null;
+    }
+
+    static GameObject? FindActiveIn(GameObject g, string key, bool byTag)
+    {
+        if (g.IsDestroyed || !g.ActiveInHierarchy) return null;   // nothing below an inactive object is active
+        if ((byTag ? g.Tag : g.Name) == key) return g;
+        var children = g.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject? f = FindActiveIn(children[i].GameObject, key, byTag);
+            if (f is not null) return f;
+        }
+        return null;
+    }
 
     public List<GameObject> FindAllWithTag(string tag)
     {

@@ -62,6 +62,20 @@ public sealed class LookupTests : IDisposable
     }
 
     [Fact]
+    public void Finding_by_tag_or_name_allocates_nothing()
+    {
+        GameObject.FindWithTag("Player");
+        GameObject.Find("HealthBar");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            GameObject.FindWithTag("Player");
+            GameObject.Find("HealthBar");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Destroyed_objects_are_found_until_the_end_of_the_frame_then_test_as_empty()
     {
         MarkA a = root.GetComponent<MarkA>()!;
