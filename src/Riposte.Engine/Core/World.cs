@@ -281,22 +281,35 @@ public sealed class World : IDisposable
     /// <summary>First component of a type in hierarchy order (on active objects unless asked otherwise).</summary>
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (Scene s in Scenes.Loaded)
-            foreach (GameObject root in s.RootObjects)
+        var loadedScenes = Scenes.Loaded;
+        for (int s = 0; s < loadedScenes.Count; s++)
+        {
+            var roots = loadedScenes[s].RootObjects;
+            for (int i = 0; i < roots.Count; i++)
             {
-                T? c = root.GetComponentInChildren<T>(includeInactive);
+                T? c = roots[i].GetComponentInChildren<T>(includeInactive);
                 if (c is not null) return c;
             }
+        }
         return null;
     }
 
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var l = new List<T>();
-        foreach (Scene s in Scenes.Loaded)
-            foreach (GameObject root in s.RootObjects)
-                root.GetComponentsInChildren(l, includeInactive);
+        FindComponents(l, includeInactive);
         return l;
+    }
+
+    /// <summary>Appends every match in hierarchy order (reuse the list to avoid allocating).</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        var loadedScenes = Scenes.Loaded;
+        for (int s = 0; s < loadedScenes.Count; s++)
+        {
+            var roots = loadedScenes[s].RootObjects;
+            for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(into, includeInactive);
+        }
     }
 
     public void Dispose()

@@ -62,16 +62,21 @@ public sealed class LookupTests : IDisposable
     }
 
     [Fact]
-    public void Finding_by_tag_or_name_allocates_nothing()
+    public void Lookups_allocate_nothing()
     {
-        GameObject.FindWithTag("Player");
-        GameObject.Find("HealthBar");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        var into = new List<IMarked>(16);
+        void Run()
         {
             GameObject.FindWithTag("Player");
             GameObject.Find("HealthBar");
+            hidden.GetComponentInChildren<MarkA>(includeInactive: true);   // found one level down
+            world.FindComponent<MarkA>();
+            into.Clear();
+            world.FindComponents(into, includeInactive: true);
         }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
