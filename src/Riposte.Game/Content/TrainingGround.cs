@@ -11,7 +11,8 @@ namespace Riposte.Game.Content;
 /// A yard for every movement feature. The start faces +Z over open floor (the lane x -10..10, z 0..45 stays empty);
 /// left of it a row of single steps (0.1 to 0.5 m), a staircase up to a ledge and jump blocks; right of it two
 /// ramps and a trigger volume; ahead two long parallel walls to slide on and jump between; far right a 40 m tower,
-/// reached by a teleport pad, to fall from until the fall cap holds.
+/// reached by a teleport pad, to fall from until the fall cap holds. Whoever gets over the fence falls onto a catcher
+/// that puts them back at the start.
 /// </summary>
 public sealed class TrainingGround : ISceneSource
 {
@@ -104,7 +105,7 @@ public sealed class TrainingGround : ISceneSource
         };
         Block("Floor", new Vector3(0f, -0.5f, (FloorMinZ + FloorMaxZ) * 0.5f), floorSize, mat);
 
-        // A fence all round, as high as the slide walls, so a fast run or a wall jump ends against it rather than off the edge.
+        // A fence all round, as high as the slide walls, so a fast run or a wall jump ends against it, not off the edge.
         var fence = new Material { Name = "Fence", Color = new Color(0.3f, 0.33f, 0.4f, 1f) };
         const float h = 8f, t = 0.5f;
         float midZ = (FloorMinZ + FloorMaxZ) * 0.5f, lenZ = FloorMaxZ - FloorMinZ;
