@@ -101,7 +101,7 @@ public sealed class LookupTests : IDisposable
         Assert.Equal(1 << 4 | 1 << 5, Layers.GetMask("Water", "UI", "NoSuchLayer"));
         Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
         var errors = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("'root'")) errors.Add(m); }
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("'root' cannot go to layer")) lock (errors) errors.Add(m); }
         Log.Written += Capture;
         try
         {

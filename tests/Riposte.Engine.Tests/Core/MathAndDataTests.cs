@@ -78,7 +78,7 @@ public sealed class MathAndDataTests
     {
         using var world = new World();
         var errors = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && (m.Contains("烟雾效果") || m.Contains("墙体破坏效果"))) lock (errors) errors.Add(m); }   // other classes log in parallel
         Log.Written += Capture;
         try
         {

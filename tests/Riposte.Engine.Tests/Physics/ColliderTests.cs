@@ -94,7 +94,7 @@ public sealed class ColliderTests
     {
         using var s = new PhysicsScene();
         var logged = new List<string>();
-        void Capture(LogLevel level, string msg) => logged.Add(msg);
+        void Capture(LogLevel level, string msg) { if (msg.Contains("Chunk")) lock (logged) logged.Add(msg); }   // other classes log in parallel
         Log.Written += Capture;
         try
         {

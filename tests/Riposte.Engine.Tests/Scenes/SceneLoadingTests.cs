@@ -120,7 +120,7 @@ public sealed class SceneLoadingTests : IDisposable
     public void Unknown_scene_logs_an_error_and_the_current_scene_keeps_running()
     {
         var errors = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
+        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("'Nope'")) lock (errors) errors.Add(m); }   // other classes log in parallel
         Log.Written += Capture;
         try
         {
