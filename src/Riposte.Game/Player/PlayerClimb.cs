@@ -23,6 +23,7 @@ public sealed class PlayerClimb : Component
     const float ProbeRadius = 0.1f;
     // "Any component toward the wall", above the noise of swept-sphere normals (running parallel gives about 1e-7).
     const float TowardWall = 1e-3f;
+    const float StillSpeed = 0.1f;
     [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[16];
 
     /// <summary>Unit direction into the wall found by the last physics step (zero when none).</summary>
@@ -101,7 +102,12 @@ public sealed class PlayerClimb : Component
         PM.isSlideWall = false;
         Vector3 v = myrb!.Velocity;
         if (v.Y < PM.jumpSpeed) v.Y = PM.jumpSpeed;
-        Vector3 away = MathUtil.NormalizedOrZero(MathUtil.NormalizedOrZero(PM.horizonVelocity) - DirToWall);
+        // Clinging still, the contacts leave a drift of some 1e-5 m/s that would pick the direction; below a walk's
+        // crawl the motion counts as none, and the jump goes straight off the wall.
+        Vector3 motion = PM.horizonVelocity.LengthSquared() > StillSpeed * StillSpeed ? Vector3.Normalize(PM.horizonVelocity) : Vector3.Zero;
+        Vector3 away = MathUtil.NormalizedOrZero(motion - DirToWall);
+        // Moving straight into the wall: no halfway direction, so straight off it.
+        if (away == Vector3.Zero) away = -DirToWall;
         float s = PM.moveSpeed + PM.jumpHorizontalSpeed;
         myrb.Velocity = new Vector3(away.X * s, away.Y * s + v.Y, away.Z * s);
         PM.SampleVelocity();

@@ -89,6 +89,23 @@ public sealed class WallSlideTests
     }
 
     [Fact]
+    public void Wall_jump_while_clinging_still_goes_straight_off_the_wall()
+    {
+        using var run = BesideWall(1);
+        run.Body.Velocity = Vector3.Zero;
+        run.Down(Key.D);
+        Assert.True(run.StepUntil(() => run.Move.isSlideWall, 10));
+        run.Step(20);
+        run.Up(Key.D);
+        run.Press(Key.Space);
+        Assert.True(run.StepUntil(() => !run.Move.isSlideWall, 3));
+
+        Vector3 v = run.Body.Velocity;
+        Assert.InRange(v.X, -6.1f, -5.5f);
+        Assert.InRange(v.Z, -0.05f, 0.05f);
+    }
+
+    [Fact]
     public void Jump_press_while_sliding_gives_the_wall_jump_and_never_the_air_jump()
     {
         using var run = BesideWall(1);
