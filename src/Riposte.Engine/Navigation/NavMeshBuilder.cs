@@ -197,6 +197,28 @@ public static class NavMeshBuilder
         d.SpanCon = con;
     }
 
+    /// <summary>One chamfer step: the cell's distance from its neighbours along two directions and the diagonals
+    /// reached by turning from each (side step 2, diagonal 3).</summary>
+    static byte Relax(int[] con, byte[] dist, int i, int dirA, int turnA, int dirB, int turnB)
+    {
+        int v = dist[i];
+        int a = con[i * 4 + dirA];
+        if (a >= 0)
+        {
+            v = Math.Min(v, dist[a] + 2);
+            int aa = con[a * 4 + turnA];
+            if (aa >= 0) v = Math.Min(v, dist[aa] + 3);
+        }
+        int b = con[i * 4 + dirB];
+        if (b >= 0)
+        {
+            v = Math.Min(v, dist[b] + 2);
+            int bb = con[b * 4 + turnB];
+            if (bb >= 0) v = Math.Min(v, dist[bb] + 3);
+        }
+        return (byte)Math.Min(v, 255);
+    }
+
     /// <summary>Removes cells closer than the agent radius to an edge (chamfer distance, 2 per side step, 3 per
     /// diagonal), then compacts the survivors.</summary>
     static void Erode(NavMeshData d, NavMeshBuildSettings s)
@@ -210,44 +232,8 @@ public static class NavMeshBuilder
             dist[i] = edge ? (byte)0 : (byte)255;
         }
         // Forward: from -x, -z and their diagonals. Spans are in column order (z-major), so neighbours are done.
-        for (int i = 0; i < n; i++)
-        {
-            int v = dist[i];
-            int a = con[i * 4 + 0];
-            if (a >= 0)
-            {
-                v = Math.Min(v, dist[a] + 2);
-                int aa = con[a * 4 + 3];
-                if (aa >= 0) v = Math.Min(v, dist[aa] + 3);
-            }
-            int b = con[i * 4 + 3];
-            if (b >= 0)
-            {
-                v = Math.Min(v, dist[b] + 2);
-                int bb = con[b * 4 + 2];
-                if (bb >= 0) v = Math.Min(v, dist[bb] + 3);
-            }
-            dist[i] = (byte)Math.Min(v, 255);
-        }
-        for (int i = n - 1; i >= 0; i--)
-        {
-            int v = dist[i];
-            int a = con[i * 4 + 2];
-            if (a >= 0)
-            {
-                v = Math.Min(v, dist[a] + 2);
-                int aa = con[a * 4 + 1];
-                if (aa >= 0) v = Math.Min(v, dist[aa] + 3);
-            }
-            int b = con[i * 4 + 1];
-            if (b >= 0)
-            {
-                v = Math.Min(v, dist[b] + 2);
-                int bb = con[b * 4 + 0];
-                if (bb >= 0) v = Math.Min(v, dist[bb] + 3);
-            }
-            dist[i] = (byte)Math.Min(v, 255);
-        }
+        for (int i = 0; i < n; i++) dist[i] = Relax(con, dist, i, 0, 3, 3, 2);
+        for (int i = n - 1; i >= 0; i--) dist[i] = Relax(con, dist, i, 2, 1, 1, 0);
 
         int radiusCells = (int)MathF.Ceiling(s.AgentRadius / d.Cs - 1e-4f);
         int threshold = Math.Min(254, radiusCells * 2);
