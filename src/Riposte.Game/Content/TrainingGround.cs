@@ -51,7 +51,7 @@ public sealed class TrainingGround : ISceneSource
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.96f, 0.9f, 1f);
-        light.Intensity = 1.1f;
+        light.Intensity = 0.85f;
 
         var start = new GameObject("StartPoint");
         start.Transform.Position = StartPoint;
@@ -65,12 +65,15 @@ public sealed class TrainingGround : ISceneSource
         BuildTriggerVolume();
         BuildTower();
         BuildFallCatcher(start.Transform);
+        BuildSigns();
+        TrainingPausePanel.Build();
     }
 
     static void SetUpSky(World world)
     {
         RenderSettings rs = RenderSettings.Of(world);
-        rs.AmbientColor = new Color(0.42f, 0.44f, 0.5f, 1f);
+        // A strong sky fill: faces turned from the sun (the far side of each slide wall) must still read clearly.
+        rs.AmbientColor = new Color(0.6f, 0.62f, 0.68f, 1f);
         rs.SkyColor = new Color(0.36f, 0.55f, 0.82f, 1f);
         rs.HorizonColor = new Color(0.78f, 0.82f, 0.88f, 1f);
         rs.FogEnabled = true;
@@ -173,7 +176,7 @@ public sealed class TrainingGround : ISceneSource
 
     static void BuildWalls()
     {
-        var mat = new Material { Name = "SlideWall", Color = new Color(0.85f, 0.5f, 0.3f, 1f) };
+        var mat = new Material { Name = "SlideWall", Color = new Color(0.9f, 0.56f, 0.36f, 1f) };
         float length = WallEndZ - WallStartZ, centerZ = (WallStartZ + WallEndZ) * 0.5f;
         const float thickness = 0.5f;
         for (int side = -1; side <= 1; side += 2)
@@ -216,6 +219,18 @@ public sealed class TrainingGround : ISceneSource
         go.IsStatic = true;
         go.AddComponent<BoxCollider>().IsTrigger = true;
         go.AddComponent(new TeleportPad { target = start });
+    }
+
+    /// <summary>Labels over each area, placed beside the paths so they never stand in the start lane or the wall lane.</summary>
+    static void BuildSigns()
+    {
+        AreaSign.Create("Sign_Steps", new Vector3(StepRowX, 2.6f, StepZ(2)), "台阶", "Steps 0.1-0.5 m");
+        AreaSign.Create("Sign_Stairs", new Vector3(-28f, 5.6f, 14f), "楼梯", "Stairs, 3 m ledge");
+        AreaSign.Create("Sign_JumpBlocks", new Vector3(-40f, 4.2f, 11f), "跳台", "Blocks 1 / 2 / 4 m");
+        AreaSign.Create("Sign_Ramps", new Vector3(24f, 6.5f, 12f), "坡道", "Ramps 15° / 30°");
+        AreaSign.Create("Sign_Trigger", TriggerCenter + new Vector3(0f, 3f, 0f), "触发区", "Trigger zone");
+        AreaSign.Create("Sign_Walls", new Vector3(0f, 10f, WallStartZ - 2f), "滑墙", "Wall run");
+        AreaSign.Create("Sign_Tower", TeleportPadCenter + new Vector3(0f, 3.5f, 0f), "传送", "Tower 40 m");
     }
 
     /// <summary>A solid coloured box.</summary>
