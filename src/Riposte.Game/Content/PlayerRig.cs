@@ -97,17 +97,29 @@ public static class PlayerRig
 
     static void BuildArms(GameObject eye, int layer)
     {
-        var sleeve = new Material { Name = "Sleeve", Color = new Color(0.16f, 0.2f, 0.26f, 1f) };
-        var skin = new Material { Name = "Skin", Color = new Color(0.86f, 0.66f, 0.52f, 1f) };
+        var sleeve = new Material { Name = "Sleeve", Color = new Color(0.27f, 0.34f, 0.44f, 1f) };
+        var cuff = new Material { Name = "Cuff", Color = new Color(0.16f, 0.18f, 0.22f, 1f) };
+        var skin = new Material { Name = "Skin", Color = new Color(0.88f, 0.68f, 0.54f, 1f) };
+        var knuckles = new Material { Name = "Knuckles", Color = new Color(0.8f, 0.6f, 0.47f, 1f) };
         var arms = Child(eye, "Arms", Vector3.Zero);
         arms.Layer = layer;
+        arms.AddComponent<ArmSway>();
         for (int side = -1; side <= 1; side += 2)
         {
-            var arm = Child(arms, side < 0 ? "LeftArm" : "RightArm", new Vector3(0.22f * side, -0.3f, 0.22f));
+            // Low in the view, pointing up and in, rolled so the palms turn toward each other a little.
+            var arm = Child(arms, side < 0 ? "LeftArm" : "RightArm", new Vector3(0.21f * side, -0.35f, 0.12f));
             arm.Layer = layer;
-            arm.Transform.LocalRotation = MathUtil.Euler(-12f, -14f * side, 0f);
-            Box(arm, "Forearm", new Vector3(0f, 0f, 0.08f), new Vector3(0.09f, 0.09f, 0.36f), sleeve, layer);
-            Box(arm, "Hand", new Vector3(0f, 0.005f, 0.3f), new Vector3(0.08f, 0.07f, 0.11f), skin, layer);
+            arm.Transform.LocalRotation = MathUtil.Euler(-11f, -15f * side, 8f * side);
+            // Along the arm's +Z: sleeve, cuff, wrist, a loose fist (back of the hand, curled fingers), the thumb on the inner side.
+            Box(arm, "Forearm", new Vector3(0f, 0f, 0f), new Vector3(0.1f, 0.1f, 0.4f), sleeve, layer);
+            Box(arm, "Cuff", new Vector3(0f, 0f, 0.21f), new Vector3(0.108f, 0.108f, 0.04f), cuff, layer);
+            Box(arm, "Wrist", new Vector3(0f, -0.002f, 0.245f), new Vector3(0.064f, 0.056f, 0.05f), skin, layer);
+            Box(arm, "Hand", new Vector3(0f, 0f, 0.3f), new Vector3(0.08f, 0.062f, 0.07f), skin, layer);
+            Box(arm, "Fingers", new Vector3(0f, -0.01f, 0.345f), new Vector3(0.078f, 0.044f, 0.032f), knuckles, layer);
+            var thumb = Child(arm, "Thumb", new Vector3(-0.042f * side, 0.012f, 0.29f));
+            thumb.Layer = layer;
+            thumb.Transform.LocalRotation = MathUtil.Euler(0f, -22f * side, 0f);
+            Box(thumb, "Box", new Vector3(0f, 0f, 0.022f), new Vector3(0.026f, 0.026f, 0.058f), skin, layer);
         }
     }
 
