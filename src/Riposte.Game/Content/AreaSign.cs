@@ -46,7 +46,9 @@ public sealed class AreaSign : Component
         Vector3 eye = cam.Transform.Position, at = Transform.Position;
         float distance = Vector3.Distance(eye, at);
 
-        float size = Math.Clamp(unitSize, unitSize * distance / constantSizeBeyond, unitSize * MathF.Max(distance, 0.5f) / constantSizeWithin);
+        // The screen scale goes with depth along the view, not distance: a label at the side would grow otherwise.
+        float depth = MathF.Max(Vector3.Dot(at - eye, cam.Transform.Forward), 0.5f);
+        float size = Math.Clamp(unitSize, unitSize * depth / constantSizeBeyond, unitSize * depth / constantSizeWithin);
         if (MathF.Abs(Transform.LocalScale.X - size) > size * 0.01f) Transform.LocalScale = new Vector3(size, size, size);
 
         untilCheck -= dt;

@@ -12,7 +12,7 @@ namespace Riposte.Game.Content;
 /// left of it a row of single steps (0.1 to 0.5 m), a staircase up to a ledge and jump blocks; right of it two
 /// ramps and a trigger volume; ahead two long parallel walls to slide on and jump between; far right a 40 m tower,
 /// reached by a teleport pad, to fall from until the fall cap holds. Whoever gets over the fence falls onto a catcher
-/// that puts them back at the start.
+/// that puts them back at the start. Floating signs name the areas; Escape opens a stand-in pause panel.
 /// </summary>
 public sealed class TrainingGround : ISceneSource
 {
@@ -224,9 +224,9 @@ public sealed class TrainingGround : ISceneSource
     /// <summary>Labels over each area, placed beside the paths so they never stand in the start lane or the wall lane.</summary>
     static void BuildSigns()
     {
-        AreaSign.Create("Sign_Steps", new Vector3(StepRowX, 2.6f, StepZ(2)), "台阶", "Steps 0.1-0.5 m");
-        AreaSign.Create("Sign_Stairs", new Vector3(-28f, 5.6f, 14f), "楼梯", "Stairs, 3 m ledge");
-        AreaSign.Create("Sign_JumpBlocks", new Vector3(-40f, 4.2f, 11f), "跳台", "Blocks 1 / 2 / 4 m");
+        AreaSign.Create("Sign_Steps", new Vector3(StepRowX, 2.6f, StepZ(3)), "台阶", "Steps 0.1-0.5 m");
+        AreaSign.Create("Sign_Stairs", new Vector3(-28f, 6.5f, 17f), "楼梯", "Stairs, 3 m ledge");
+        AreaSign.Create("Sign_JumpBlocks", new Vector3(-40f, 3.4f, 6f), "跳台", "Blocks 1 / 2 / 4 m");
         AreaSign.Create("Sign_Ramps", new Vector3(24f, 6.5f, 12f), "坡道", "Ramps 15° / 30°");
         AreaSign.Create("Sign_Trigger", TriggerCenter + new Vector3(0f, 3f, 0f), "触发区", "Trigger zone");
         AreaSign.Create("Sign_Walls", new Vector3(0f, 10f, WallStartZ - 2f), "滑墙", "Wall run");
