@@ -9,8 +9,8 @@ namespace Riposte.Game.Content;
 
 /// <summary>
 /// A floating label naming an area of the training ground, on a world-space canvas. World canvases draw over the
-/// scene, so the label hides itself while level geometry stands between it and the view, and fades out far away and
-/// right under the eye. Its on-screen size stays within bounds, so it neither fills the view nor shrinks to dots.
+/// scene, so the label hides itself while level geometry stands between it and the view, and fades out far away,
+/// right under the eye and toward the screen's edges. Its on-screen size stays within bounds, so it neither fills the view nor shrinks to dots.
 /// </summary>
 public sealed class AreaSign : Component
 {
@@ -20,6 +20,9 @@ public sealed class AreaSign : Component
     public float constantSizeWithin = 14f, constantSizeBeyond = 25f;
     public float nearGone = 2.5f, nearFull = 5f;
     public float farFull = 50f, farGone = 60f;
+    /// <summary>Angles off the view's centre (degrees) where the label starts to fade and is gone: labels cut by the
+    /// screen's edge are clutter.</summary>
+    public float sideFull = 40f, sideGone = 55f;
     public float refreshInterval = 0.1f;
     /// <summary>Alpha change per second of real time.</summary>
     public float fadeSpeed = 5f;
@@ -56,7 +59,8 @@ public sealed class AreaSign : Component
         {
             untilCheck = refreshInterval;
             Occluded = distance > 0.1f && Physics.Raycast(eye, (at - eye) / distance, distance - 0.3f, GameLayers.NoPlayerLayer, QueryTriggers.Ignore);
-            target = Occluded ? 0f : Ramp(nearGone, nearFull, distance) * (1f - Ramp(farFull, farGone, distance));
+            float offAxis = distance > 0.1f ? MathF.Acos(Math.Clamp(Vector3.Dot((at - eye) / distance, cam.Transform.Forward), -1f, 1f)) * MathUtil.Rad2Deg : 0f;
+            target = Occluded ? 0f : Ramp(nearGone, nearFull, distance) * (1f - Ramp(farFull, farGone, distance)) * (1f - Ramp(sideFull, sideGone, offAxis));
         }
 
         // The first frame shows the right state at once instead of fading in from nothing.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Riposte.Engine.Core;
 using Riposte.Engine.Input;
 using Riposte.Game.Content;
 
@@ -27,6 +28,21 @@ public sealed class AreaSignTests
         run.Step(60);
         Assert.False(trigger.Occluded);
         Assert.Equal(1f, trigger.Alpha, 3);
+    }
+
+    [Fact]
+    public void Sign_near_the_screen_edge_fades_until_looked_at()
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(30);
+        AreaSign ramps = Sign(run, "Sign_Ramps");
+        Vector3 toSign = ramps.Transform.Position - run.Look.Transform.Position;
+        Assert.True(MathF.Atan2(toSign.X, toSign.Z) * MathUtil.Rad2Deg > ramps.sideGone, "the ramps sign starts far to the right");
+        Assert.Equal(0f, ramps.Alpha, 3);
+
+        run.Place(TrainingGround.StartPoint, yaw: MathF.Atan2(toSign.X, toSign.Z) * MathUtil.Rad2Deg);
+        run.Step(30);
+        Assert.Equal(1f, ramps.Alpha, 3);
     }
 
     [Theory]
