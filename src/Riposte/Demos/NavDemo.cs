@@ -29,6 +29,16 @@ public sealed class NavDemo : ISceneSource
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 60;
+        var view = cam.AddComponent<DemoOrbitView>();
+        view.Yaw = 15f;
+        view.Pitch = 48f;
+        view.Distance = 38f;
+        view.Focus = new Vector3(0, 0, 2);
+        view.MinPitch = 10f;
+        view.MaxPitch = 85f;
+        view.MinDistance = 8f;
+        view.MaxDistance = 80f;
+        view.ZoomStep = 2f;
         cam.AddComponent<NavDemoControls>();
 
         var ground = new Color(0.33f, 0.32f, 0.3f, 1);

@@ -7,16 +7,10 @@ using Riposte.Engine.Rendering;
 
 namespace Riposte.Demos;
 
-/// <summary>Orbiting view of the navigation demo. Left click sends every agent to the clicked point; B drops a block
-/// at a random place and rebuilds the surface in the background; arrows or right-drag turn the view, the wheel zooms.</summary>
+/// <summary>Navigation demo controls: left click sends every agent to the clicked point; B drops a block at a random
+/// place and rebuilds the surface in the background. The view is a <see cref="DemoOrbitView"/>.</summary>
 public sealed class NavDemoControls : Component
 {
-    public float Yaw = 15f;
-    public float Pitch = 48f;
-    public float Distance = 38f;
-    public Vector3 Focus = new(0, 0, 2);
-    public float TurnSpeed = 60f;
-
     /// <summary>Seconds after the start at which a block is dropped automatically, to show a rebuild under moving agents.</summary>
     public float AutoDropAt = 2.5f;
 
@@ -28,21 +22,6 @@ public sealed class NavDemoControls : Component
     protected override void Update()
     {
         InputDevices input = World.Input;
-        float dt = World.Time.UnscaledDeltaTime;
-        if (input.IsKeyDown(Key.Left)) Yaw -= TurnSpeed * dt;
-        if (input.IsKeyDown(Key.Right)) Yaw += TurnSpeed * dt;
-        if (input.IsKeyDown(Key.Up)) Pitch = Math.Clamp(Pitch + TurnSpeed * dt, 10f, 85f);
-        if (input.IsKeyDown(Key.Down)) Pitch = Math.Clamp(Pitch - TurnSpeed * dt, 10f, 85f);
-        if (input.IsButtonDown(MouseButton.Right))
-        {
-            Yaw += input.MouseDelta.X * 0.3f;
-            Pitch = Math.Clamp(Pitch + input.MouseDelta.Y * 0.3f, 10f, 85f);
-        }
-        Distance = Math.Clamp(Distance - input.Wheel.Y * 2f, 8f, 80f);
-
-        Quaternion rot = MathUtil.Euler(Pitch, Yaw, 0);
-        Transform.SetPositionAndRotation(Focus - Vector3.Transform(Vector3.UnitZ, rot) * Distance, rot);
-
         if (input.IsButtonPressed(MouseButton.Left)) SendAgentsToClick(input.MousePosition);
         if (input.IsKeyPressed(Key.B) || (!autoDropped && World.Time.Time >= AutoDropAt))
         {

@@ -26,6 +26,8 @@ public sealed class PhysicsDemo : ISceneSource
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 60;
+        var view = cam.AddComponent<DemoOrbitView>();
+        view.Focus = new Vector3(0, 1.5f, 3);
         cam.AddComponent<PhysicsDemoControls>();
 
         Solid("Floor", PrimitiveType.Box, new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(40, 1, 40), new Color(0.42f, 0.45f, 0.5f, 1));
