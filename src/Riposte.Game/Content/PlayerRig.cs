@@ -5,6 +5,7 @@ using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Foundation;
+using Riposte.Game.Hud;
 using Riposte.Game.Input;
 using Riposte.Game.Player;
 

@@ -3,7 +3,9 @@ using Riposte.Engine;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
+using Riposte.Game.Menus;
 using Riposte.Game.Player;
+using Riposte.Game.Props;
 
 namespace Riposte.Game.Content;
 

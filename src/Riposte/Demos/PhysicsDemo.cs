@@ -3,6 +3,7 @@ using Riposte.Engine;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
+using Riposte.Game.Props;
 
 namespace Riposte.Demos;
 
@@ -52,7 +53,13 @@ public sealed class PhysicsDemo : ISceneSource
         var zr = zone.AddComponent<MeshRenderer>();
         zr.SharedMaterial = new Material("Transparent") { Name = "Zone", Color = new Color(0.2f, 0.6f, 1f, 0.25f) };
         zone.AddComponent<BoxCollider>().IsTrigger = true;
-        zone.AddComponent<TriggerTint>();
+        // Anything that falls in lights it, not only a player.
+        zone.AddComponent(new TriggerTint
+        {
+            onlyTag = "",
+            idleColor = new Color(0.2f, 0.6f, 1f, 0.25f),
+            occupiedColor = new Color(1f, 0.85f, 0.2f, 0.45f),
+        });
     }
 
     static GameObject Shape(string name, PrimitiveType type, Vector3 pos, Quaternion rot, Vector3 scale, Color color)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Riposte.Engine.Physics;
 using Riposte.Game.Content;
 using Riposte.Game.Foundation;
+using Riposte.Game.Props;
 
 namespace Riposte.Game.Tests.Content;
 

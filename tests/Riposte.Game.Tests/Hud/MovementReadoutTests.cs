@@ -1,8 +1,9 @@
 using Riposte.Engine.Input;
 using Riposte.Engine.UI;
 using Riposte.Game.Content;
+using Riposte.Game.Hud;
 
-namespace Riposte.Game.Tests.Content;
+namespace Riposte.Game.Tests.Hud;
 
 public sealed class MovementReadoutTests
 {

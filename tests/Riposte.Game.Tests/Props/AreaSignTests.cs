@@ -2,8 +2,9 @@ using System.Numerics;
 using Riposte.Engine.Core;
 using Riposte.Engine.Input;
 using Riposte.Game.Content;
+using Riposte.Game.Props;
 
-namespace Riposte.Game.Tests.Content;
+namespace Riposte.Game.Tests.Props;
 
 public sealed class AreaSignTests
 {

@@ -3,14 +3,16 @@ using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Game.Foundation;
 
-namespace Riposte.Game.Content;
+namespace Riposte.Game.Props;
 
-/// <summary>A trigger volume that shows whether the player stands inside it by its colour.</summary>
+/// <summary>A trigger volume that shows by its colour whether something (by default the player) is inside it.</summary>
 public sealed class TriggerTint : Component
 {
     public Color idleColor = new(0.2f, 0.55f, 1f, 0.35f);
     public Color occupiedColor = new(1f, 0.55f, 0.1f, 0.55f);
-    /// <summary>Player colliders inside now.</summary>
+    /// <summary>Only colliders of bodies (or colliders) with this tag count; empty counts everything.</summary>
+    public string onlyTag = GameTags.Player;
+    /// <summary>Counted colliders inside now.</summary>
     public int inside;
     [NonSerialized] Material? material;
 
@@ -24,20 +26,21 @@ public sealed class TriggerTint : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsPlayer(other)) return;
+        if (!Counts(other)) return;
         inside++;
         Paint();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!IsPlayer(other)) return;
+        if (!Counts(other)) return;
         inside = Math.Max(inside - 1, 0);
         Paint();
     }
 
-    static bool IsPlayer(Collider other) =>
-        other.AttachedRigidbody is { } body ? body.CompareTag(GameTags.Player) : other.CompareTag(GameTags.Player);
+    bool Counts(Collider other) =>
+        onlyTag.Length == 0 ||
+        (other.AttachedRigidbody is { } body ? body.CompareTag(onlyTag) : other.CompareTag(onlyTag));
 
     void Paint()
     {

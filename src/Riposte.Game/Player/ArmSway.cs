@@ -2,7 +2,7 @@ using System.Numerics;
 using Riposte.Engine.Core;
 using Riposte.Game.Player;
 
-namespace Riposte.Game.Content;
+namespace Riposte.Game.Player;
 
 /// <summary>
 /// A gentle bob of the first-person arms with running speed, and a small lag on vertical speed in the air. Moves only

@@ -4,7 +4,7 @@ using Riposte.Engine.Physics;
 using Riposte.Game.Foundation;
 using Riposte.Game.Player;
 
-namespace Riposte.Game.Content;
+namespace Riposte.Game.Props;
 
 /// <summary>A trigger pad that moves the player to <see cref="target"/>, facing its yaw, at rest.</summary>
 public sealed class TeleportPad : Component

@@ -6,7 +6,7 @@ using Riposte.Engine.UI;
 using Riposte.Game.Foundation;
 using Riposte.Game.Input;
 
-namespace Riposte.Game.Content;
+namespace Riposte.Game.Menus;
 
 /// <summary>
 /// The training ground's stand-in pause: Escape (the menu map's pause action) freezes time through the

@@ -5,7 +5,7 @@ using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Foundation;
 
-namespace Riposte.Game.Content;
+namespace Riposte.Game.Props;
 
 /// <summary>
 /// A floating label naming an area of the training ground, on a world-space canvas. World canvases draw over the

@@ -2,7 +2,7 @@ using Riposte.Engine.Core;
 using Riposte.Engine.UI;
 using Riposte.Game.Player;
 
-namespace Riposte.Game.Content;
+namespace Riposte.Game.Hud;
 
 /// <summary>
 /// A debug readout of the locomotion state, one label per line, refreshed ten times a second, until the real HUD

@@ -2,9 +2,10 @@ using System.Numerics;
 using Riposte.Engine.Input;
 using Riposte.Engine.UI;
 using Riposte.Game.Content;
+using Riposte.Game.Menus;
 using Riposte.Game.Foundation;
 
-namespace Riposte.Game.Tests.Content;
+namespace Riposte.Game.Tests.Menus;
 
 public sealed class TrainingPausePanelTests
 {
