@@ -92,6 +92,7 @@ public static class PlayerRig
         overlay.AddComponent<MeshCamera>();
 
         BuildArms(eye, playerMesh);
+        WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);
         return root;
     }
