@@ -35,13 +35,24 @@ public class GunAnimController : Component
 
     protected override void Awake()
     {
+        FindParts();
+        SubscribeEvents();
+    }
+
+    // Parts added after this component (on an object that was already awake) are found when it is enabled.
+    protected override void OnEnable()
+    {
+        if (anim is null || _audioSource is null) FindParts();
+    }
+
+    void FindParts()
+    {
         anim = GetComponentInChildren<Animator>(true);
-        gunBase = GetComponent<WeaponBase>();
+        gunBase ??= GetComponent<WeaponBase>();
         _audioSource = GetComponent<AudioSource>();
         _existingParams.Clear();
         if (anim is not null)
             foreach (string p in anim.Parameters) _existingParams.Add(p);
-        SubscribeEvents();
     }
 
     protected override void OnDestroy() => UnsubscribeEvents();

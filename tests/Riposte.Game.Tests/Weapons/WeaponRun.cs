@@ -98,6 +98,8 @@ public sealed class WeaponRun : IDisposable
         var holder = new GameObject("TestHolder");
         holder.Transform.Position = new Vector3(0f, 1f, 3f);
         var hand = new GameObject("TestGun");
+        // Asleep until taken, as a holder lying in the world is.
+        hand.SetActive(false);
         hand.Transform.SetParent(holder.Transform, false);
         if (sniperAnim) hand.AddComponent<SniperAnimController>();
         else hand.AddComponent<GunAnimController>();
@@ -106,7 +108,6 @@ public sealed class WeaponRun : IDisposable
         hand.AddComponent(gun);
         hand.AddComponent<Riposte.Engine.Audio.AudioSource>();
         hand.AddComponent(new Animator { Controller = controller ?? Controller() });
-        hand.SetActive(false);
         var model = new GameObject("TestPickup");
         model.Transform.SetParent(holder.Transform, false);
         model.AddComponent(new PickWeaponModel { realWeapon = hand });
