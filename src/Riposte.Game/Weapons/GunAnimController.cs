@@ -32,6 +32,23 @@ public class GunAnimController : Component
     public float NormalizedTime { get; private set; }
     /// <summary>Seconds of that state.</summary>
     public float Length { get; private set; }
+    /// <summary>Layer 0's state as the last tick saw it.</summary>
+    public AnimatorStateInfo State { get; private set; }
+
+    /// <summary>
+    /// A reload asked for or playing now, read live: the weapon's flags come from the last tick, a frame behind a
+    /// request, and a second request in that frame would queue a second reload.
+    /// </summary>
+    public bool ReloadUnderway
+    {
+        get
+        {
+            if (anim is null) return false;
+            if (_existingParams.Contains("Reload") && anim.GetBool("Reload")) return true;
+            AnimatorStateInfo s = anim.GetCurrentStateInfo(0);
+            return s.IsTag("Reload") || s.IsName("reload_open") || s.IsName("reload_close");
+        }
+    }
 
     protected override void Awake()
     {
@@ -81,6 +98,7 @@ public class GunAnimController : Component
             return;
         }
         AnimatorStateInfo state = anim.GetCurrentStateInfo(0);
+        State = state;
         NormalizedTime = state.NormalizedTime;
         Length = state.Length;
         if (state.FullPathHash != _lastStateHash)

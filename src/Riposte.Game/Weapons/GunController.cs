@@ -225,7 +225,7 @@ public class GunController : WeaponBase
     /// <summary>Asks the animation for a reload unless the magazine is full or one is running.</summary>
     public virtual void ReloadAnimation()
     {
-        if (clip is null || currentBullet >= clip.bulletMag || isReloading) return;
+        if (clip is null || currentBullet >= clip.bulletMag || isReloading || Anim is { ReloadUnderway: true }) return;
         RaiseReloadRequest();
     }
 
