@@ -1,0 +1,36 @@
+using Riposte.Game.Content;
+using Riposte.Game.Weapons;
+
+namespace Riposte.Game.Tests.Weapons;
+
+public sealed class WeaponAllocationTests
+{
+    [Fact]
+    public void Steady_frames_with_the_knife_in_hand_allocate_nothing()
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(240);
+        Assert.IsType<KnifeController>(SumWeapon.ins!.currentWeaponBase);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Steady_frames_with_a_gun_in_hand_between_bursts_allocate_nothing()
+    {
+        using var w = new WeaponRun();
+        var holder = w.GameHolder(WeaponRoster.Rifle, new System.Numerics.Vector3(0f, 1f, 3f));
+        holder.Transform.GetChild(1).GameObject.GetComponent<PickWeaponModel>()!.OnInteract();
+        var gun = (GunController)w.Inventory.currentWeaponBase!;
+        gun.clip!.GunBullet = w.Bullet;
+        w.FireDown();
+        w.Step(30);
+        w.FireUp();
+        // Kick, return, spread and the firing animation all settled; the casings gone.
+        w.Step(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
