@@ -24,8 +24,9 @@ internal static class StandInModel
 
     public static void BuildInHand(int id, GameObject hand, WeaponBase weapon, int layer)
     {
-        Vector3 s = Sizes[id];
-        Box(hand, "Body", new Vector3(0f, 0f, s.Z * 0.5f - 0.1f), s, id == WeaponRoster.Knife ? Blade : Metal, layer);
+        // Slimmer in hand than lying in the world: it sits a hand's breadth from the eye.
+        Vector3 s = Sizes[id] * new Vector3(0.6f, 0.6f, 0.8f);
+        Box(hand, "Body", new Vector3(0f, 0f, s.Z * 0.5f - 0.12f), s, id == WeaponRoster.Knife ? Blade : Metal, layer);
         hand.AddComponent(new Animator { Controller = Controller(id, weapon.SumGunDataSO?.GunInfo.fireRate ?? 1f) });
         if (weapon is not GunController gun) return;
 

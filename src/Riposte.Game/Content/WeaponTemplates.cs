@@ -23,7 +23,7 @@ public sealed class WeaponTemplates : ISceneSource
     public static string HolderName(int weaponId) => HolderPrefix + weaponId;
 
     /// <summary>Where the rig holds its weapons, relative to the eye.</summary>
-    static readonly Vector3 InHandOffset = new(0.2f, -0.22f, 0.42f);
+    static readonly Vector3 InHandOffset = new(0.17f, -0.2f, 0.36f);
     static readonly Vector3 ThrowPointOffset = new(0.25f, -0.2f, 0.9f);
 
     public void Register(SceneManager scenes)
