@@ -37,22 +37,23 @@ public static class WeaponRoster
     /// </summary>
     static List<SumGunDataSO> Saved()
     {
-        lock (Gate)
+        lock (Gate) return saved ??= ReadSaved(DataPath);
+    }
+
+    internal static List<SumGunDataSO> ReadSaved(string path)
+    {
+        if (!GunDataFile.TryRead(path, out List<SumGunDataSO> read, out string? error))
         {
-            if (saved is not null) return saved;
-            if (!GunDataFile.TryRead(DataPath, out List<SumGunDataSO> read, out string? error))
-            {
-                Log.Error($"Gun data not loaded ({error}); every gun fires blanks until data/guns.json is restored (--import-guns data/guns.csv).");
-                read = NewAssets();
-            }
-            else if (read.Count < Count)
-            {
-                Log.Error($"{DataPath} holds {read.Count} guns, the roster {Count}; the missing ones fire blanks.");
-                List<SumGunDataSO> blanks = NewAssets();
-                for (int i = read.Count; i < Count; i++) read.Add(blanks[i]);
-            }
-            return saved = read;
+            Log.Error($"Gun data not loaded ({error}); every gun fires blanks until data/guns.json is restored (--import-guns data/guns.csv).");
+            return NewAssets();
         }
+        if (read.Count < Count)
+        {
+            Log.Error($"{path} holds {read.Count} guns, the roster {Count}; the missing ones fire blanks.");
+            List<SumGunDataSO> blanks = NewAssets();
+            for (int i = read.Count; i < Count; i++) read.Add(blanks[i]);
+        }
+        return read;
     }
 
     sealed class PerWorld

@@ -175,6 +175,22 @@ public sealed class GunImportTests : IDisposable
         Assert.Equal(File.ReadAllBytes(RepoFile("data/guns.json")), File.ReadAllBytes(Path.Combine(dir, "guns.json")));
     }
 
+    [Theory]
+    [InlineData("missing", null)]
+    [InlineData("not JSON", "{ guns: [")]
+    [InlineData("a field missing", "{ \"guns\": [ { \"weaponID\": 0 } ] }")]
+    [InlineData("fireRate 0", "{ \"guns\": [ { \"weaponID\": 0, \"weaponName\": \"k\", \"damage\": 1, \"speed\": 1, \"force\": 1, \"fireRate\": 0, \"bulletMag\": 1, \"aimScopeRate\": 1, \"defaultSpreadDegree\": 0 } ] }")]
+    public void Saved_data_that_cannot_be_read_is_one_error_and_guns_that_fire_blanks(string fault, string? content)
+    {
+        string json = Path.Combine(dir, "guns.json");
+        if (content is not null) File.WriteAllText(json, content);
+        using var log = new LogCapture();
+        List<SumGunDataSO> assets = WeaponRoster.ReadSaved(json);
+        Assert.Single(log.Of(LogLevel.Error));
+        Assert.Equal(WeaponRoster.Names, assets.Select(a => a.GunInfo.weaponName));
+        Assert.All(assets, a => Assert.True(a.ammoData.damage == 0f && a.GunInfo.fireRate > 0f, fault));
+    }
+
     [Fact]
     public void The_game_reads_the_saved_assets_in_roster_order_and_weapons_edit_only_their_copy()
     {
