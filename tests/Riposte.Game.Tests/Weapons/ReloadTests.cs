@@ -1,4 +1,5 @@
 using Riposte.Engine.Animation;
+using Riposte.Engine.Core;
 using Riposte.Engine.Input;
 using Riposte.Game.Weapons;
 
@@ -26,10 +27,13 @@ public sealed class ReloadTests
     public void A_magazine_fills_at_60_percent_and_no_insert_follows_at_90()
     {
         using var w = new WeaponRun();
+        using var log = new LogCapture();
         var gun = w.Take<GunController>(WeaponRun.Asset(mag: 30, bullet: w.Bullet));
         gun.currentBullet = 3;
         w.Run.Press(Key.R);
         List<Tick> ticks = Record(w, gun, 90);
+        // The test controller has no "Climb": the flag is skipped without a word.
+        Assert.DoesNotContain(log.Of(LogLevel.Warning), m => m.Contains("Animator"));
 
         int filled = ticks.FindIndex(t => t.Bullets == 30);
         Assert.True(filled > 0);
