@@ -64,6 +64,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--import-guns needs a value", "--import-guns")]
+    [InlineData("Gun statistics file not found: /no/such/guns.csv", "--import-guns", "/no/such/guns.csv")]
     [InlineData("--headless needs --frames N", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "x.png")]
     [InlineData("Input script not found: /no/such/dir/walk.txt", "--headless", "--frames", "1", "--input", "/no/such/dir/walk.txt")]
