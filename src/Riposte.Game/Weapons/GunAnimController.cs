@@ -45,10 +45,12 @@ public class GunAnimController : Component
         {
             if (anim is null) return false;
             if (_existingParams.Contains("Reload") && anim.GetBool("Reload")) return true;
-            AnimatorStateInfo s = anim.GetCurrentStateInfo(0);
-            return s.IsTag("Reload") || s.IsName("reload_open") || s.IsName("reload_close");
+            // A fade into the reload has used the trigger up while the state it leaves is still the current one.
+            return IsReloadState(anim.GetCurrentStateInfo(0)) || IsReloadState(anim.GetNextStateInfo(0));
         }
     }
+
+    static bool IsReloadState(AnimatorStateInfo s) => s.IsTag("Reload") || s.IsName("reload_open") || s.IsName("reload_close");
 
     protected override void Awake()
     {

@@ -90,23 +90,31 @@ public sealed class ReloadTests
         Assert.Empty(w.Shots);
     }
 
-    [Fact]
-    public void An_empty_gun_asks_for_a_reload_instead_of_firing()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    public void An_empty_gun_asks_for_one_reload_instead_of_firing(float fadeIn)
     {
         using var w = new WeaponRun();
-        var gun = w.Take<GunController>(WeaponRun.Asset(mag: 5, bullet: w.Bullet));
+        var gun = w.Take<GunController>(WeaponRun.Asset(mag: 5, bullet: w.Bullet), WeaponRun.Controller(fadeIn: fadeIn));
         gun.currentBullet = 0;
         int fired = 0, asked = 0;
         gun.OnFire += () => fired++;
         gun.OnReloadRequest += () => asked++;
         w.FireDown();
-        w.Step();
-        w.Step();
+        // Held fire through the frames in which the animation is still on its way into the reload.
+        w.Step(10);
         Assert.Equal((0, 1), (fired, asked));
         Assert.Equal(0f, gun.fireCD);
         Assert.False(gun.isRecoil);
         Assert.True(gun.isReloading);
+        w.FireUp();
         Assert.True(w.Run.StepUntil(() => gun.currentBullet == 5, 120));
+        // One reload only: none queued behind it.
+        Assert.True(w.Run.StepUntil(() => !gun.isReloading, 60));
+        w.Step(90);
+        Assert.False(gun.isReloading);
+        Assert.Equal(1, asked);
     }
 
     [Fact]

@@ -60,8 +60,11 @@ public sealed class WeaponRun : IDisposable
         },
     };
 
-    /// <summary>A controller with the gun states; magazine guns reload in "reload" (1 s), loop guns open, insert (0.5 s) and close.</summary>
-    public static AnimatorController Controller(bool insertLoop = false)
+    /// <summary>
+    /// A controller with the gun states; magazine guns reload in "reload" (1 s), loop guns open, insert (0.5 s) and close.
+    /// <paramref name="fadeIn"/>: seconds of cross-fade into the reload.
+    /// </summary>
+    public static AnimatorController Controller(bool insertLoop = false, float fadeIn = 0f)
     {
         AnimatorControllerBuilder b = AnimatorController.Create("TestGun")
             .Bool("Run").Bool("Walk").Bool("Aim").Trigger("Reload").Trigger("Inspect")
@@ -77,7 +80,7 @@ public sealed class WeaponRun : IDisposable
         if (insertLoop)
         {
             b.State("reload_open", 0.3f).State("reload_insert", 0.5f, s => s.Tag("Reload")).State("reload_close", 0.3f)
-                .AnyState("reload_open", t => t.If("Reload"))
+                .AnyState("reload_open", t => t.If("Reload").Duration(fadeIn))
                 .Transition("reload_open", "reload_insert", t => t.ExitTime(1f))
                 .Transition("reload_insert", "reload_close", t => t.ExitTime(1f))
                 .Transition("reload_close", "idle", t => t.ExitTime(1f));
@@ -85,7 +88,7 @@ public sealed class WeaponRun : IDisposable
         else
         {
             b.State("reload", 1f, s => s.Tag("Reload"))
-                .AnyState("reload", t => t.If("Reload"))
+                .AnyState("reload", t => t.If("Reload").Duration(fadeIn))
                 .Transition("reload", "idle", t => t.ExitTime(1f));
         }
         return b.Build();
