@@ -28,6 +28,7 @@ public sealed class SumWeapon : SingletonMono<SumWeapon>
         base.Awake();
         if (!IsRegistered) return;
         knifeSlot ??= GameObject.GetComponentInChildren<KnifeController>(true);
+        if (knifeSlot is null) Log.Warning($"SumWeapon on '{Name}': no knife in its slot; the weapon in hand stays as set.");
         ChangeGun(false);
     }
 
@@ -63,7 +64,9 @@ public sealed class SumWeapon : SingletonMono<SumWeapon>
         }
         else
         {
-            knifeSlot?.GameObject.SetActive(true);
+            // Without a knife there is nothing to switch to: the weapon in hand stays.
+            if (knifeSlot is null) return false;
+            knifeSlot.GameObject.SetActive(true);
             gunSlot?.GameObject.SetActive(false);
             currentWeaponBase = knifeSlot;
             isHoldingKnife = true;

@@ -6,6 +6,7 @@ using Riposte.Engine.Input;
 namespace Riposte.Game.Tests.CommandLine;
 
 /// <summary>The executable's entry point run in-process, with scenes the tests register.</summary>
+[Collection(nameof(ProgramRunCollection))]
 public sealed class ProgramTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("riposte-cli-").FullName;

@@ -1,10 +1,12 @@
 using System.Text;
 using Riposte.Engine.Core;
 using Riposte.Game.Content;
+using Riposte.Game.Tests.CommandLine;
 using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Tests.Weapons;
 
+[Collection(nameof(ProgramRunCollection))]
 public sealed class GunImportTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("riposte-guns-").FullName;
