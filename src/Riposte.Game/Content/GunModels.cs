@@ -40,6 +40,16 @@ internal static class GunModels
         Node(gun, "Sight", s.Sight);
     }
 
+    /// <summary>A square frame of four bars round an opening of <paramref name="size"/>, facing along Z.</summary>
+    static void Window(GameObject gun, string name, Vector3 centre, float size, float bar, float depth, Material m)
+    {
+        float h = (size + bar) * 0.5f;
+        Box(gun, name + "Top", centre + new Vector3(0f, h, 0f), new Vector3(size + bar * 2f, bar, depth), m);
+        Box(gun, name + "Bottom", centre + new Vector3(0f, -h, 0f), new Vector3(size + bar * 2f, bar, depth), m);
+        Box(gun, name + "Left", centre + new Vector3(-h, 0f, 0f), new Vector3(bar, size, depth), m);
+        Box(gun, name + "Right", centre + new Vector3(h, 0f, 0f), new Vector3(bar, size, depth), m);
+    }
+
     static GunShape AssaultRifle(GameObject gun)
     {
         var black = Mat("Rifle Black", Black);
@@ -53,9 +63,14 @@ internal static class GunModels
         Tube(gun, "Barrel", new Vector3(0f, 0.062f, 0.46f), 0.018f, 0.2f, metal);
         Tube(gun, "FlashHider", new Vector3(0f, 0.062f, 0.575f), 0.027f, 0.05f, black);
         Box(gun, "FrontPost", new Vector3(0f, 0.11f, 0.36f), new Vector3(0.008f, 0.03f, 0.012f), black);
-        Box(gun, "OpticBody", new Vector3(0f, 0.118f, 0.035f), new Vector3(0.036f, 0.04f, 0.07f), black);
-        Box(gun, "OpticHood", new Vector3(0f, 0.141f, 0.035f), new Vector3(0.03f, 0.006f, 0.075f), metal);
-        Box(gun, "Dot", new Vector3(0f, 0.12f, 0.07f), new Vector3(0.006f, 0.006f, 0.002f), dot);
+        // A red-dot sight: an open window framed front and back, the dot glowing on the front glass.
+        Box(gun, "OpticBase", new Vector3(0f, 0.1f, 0.035f), new Vector3(0.036f, 0.008f, 0.07f), black);
+        Window(gun, "OpticRear", new Vector3(0f, 0.122f, 0.002f), 0.032f, 0.005f, 0.006f, black);
+        Window(gun, "OpticFront", new Vector3(0f, 0.122f, 0.068f), 0.032f, 0.005f, 0.006f, black);
+        Box(gun, "OpticHood", new Vector3(0f, 0.142f, 0.035f), new Vector3(0.03f, 0.005f, 0.07f), metal);
+        Box(gun, "Glass", new Vector3(0f, 0.122f, 0.066f), new Vector3(0.026f, 0.026f, 0.001f),
+            new Material(Shader.Transparent) { Name = "Optic Glass", Color = new Color(0.55f, 0.75f, 0.9f, 0.18f) });
+        Box(gun, "Dot", new Vector3(0f, 0.122f, 0.065f), new Vector3(0.0016f, 0.0016f, 0.001f), dot);
         var mag = Node(gun, "Mag", new Vector3(0f, 0.012f, 0.1f));
         Box(mag, "Top", new Vector3(0f, -0.045f, 0.004f), new Vector3(0.03f, 0.09f, 0.062f), black, new Vector3(-10f, 0f, 0f));
         Box(mag, "Curve", new Vector3(0f, -0.115f, 0.024f), new Vector3(0.03f, 0.06f, 0.06f), black, new Vector3(-24f, 0f, 0f));
@@ -70,8 +85,8 @@ internal static class GunModels
         {
             Name = "突击步枪",
             Support = new Vector3(-0.005f, 0.02f, 0.28f),
-            Sight = new Vector3(0f, 0.12f, 0.02f),
-            AimDistance = 0.17f,
+            Sight = new Vector3(0f, 0.122f, 0.002f),
+            AimDistance = 0.2f,
             Muzzle = new Vector3(0f, 0.062f, 0.6f),
             Eject = new Vector3(0.028f, 0.068f, 0.05f),
             MagGrab = new Vector3(0f, -0.06f, 0.11f),
@@ -109,7 +124,7 @@ internal static class GunModels
         var s = new GunShape
         {
             Name = "冲锋枪",
-            Hip = new Vector3(0.13f, -0.15f, 0.25f),
+            Hip = new Vector3(0.14f, -0.19f, 0.38f),
             Support = new Vector3(-0.004f, -0.012f, 0.205f),
             LeftElbow = new Vector3(-0.15f, -0.24f, -0.25f),
             Sight = new Vector3(0f, 0.106f, -0.03f),
@@ -196,12 +211,12 @@ internal static class GunModels
         var s = new GunShape
         {
             Name = "左轮手枪",
-            Hip = new Vector3(0.1f, -0.14f, 0.3f),
+            Hip = new Vector3(0.11f, -0.17f, 0.44f),
             RightElbow = new Vector3(0.08f, -0.16f, -0.36f),
             Support = new Vector3(-0.035f, -0.02f, 0.01f),
             LeftElbow = new Vector3(-0.2f, -0.16f, -0.3f),
             Sight = new Vector3(0f, 0.091f, 0f),
-            AimDistance = 0.34f,
+            AimDistance = 0.4f,
             Muzzle = new Vector3(0f, 0.066f, 0.26f),
             Eject = new Vector3(0.026f, 0.055f, 0.035f),
             MagGrab = new Vector3(-0.045f, 0.05f, 0.035f),
@@ -246,7 +261,7 @@ internal static class GunModels
         var s = new GunShape
         {
             Name = "霰弹枪",
-            Hip = new Vector3(0.14f, -0.165f, 0.24f),
+            Hip = new Vector3(0.15f, -0.2f, 0.37f),
             Support = new Vector3(0f, 0.022f, 0.25f),
             Sight = new Vector3(0f, 0.1f, 0.02f),
             AimDistance = 0.2f,
@@ -290,7 +305,7 @@ internal static class GunModels
         var s = new GunShape
         {
             Name = "栓动狙击枪",
-            Hip = new Vector3(0.15f, -0.175f, 0.22f),
+            Hip = new Vector3(0.16f, -0.21f, 0.36f),
             Support = new Vector3(0f, 0.02f, 0.26f),
             Sight = new Vector3(0f, ScopeHeight, -0.15f),
             AimDistance = 0.1f,
@@ -374,8 +389,9 @@ internal static class GunModels
         return new GunShape
         {
             Name = "战术匕首",
-            Hip = new Vector3(0.2f, -0.2f, 0.3f),
-            Support = new Vector3(-0.36f, -0.06f, -0.02f),
+            Hip = new Vector3(0.22f, -0.24f, 0.42f),
+            HipEuler = Vector3.Zero,
+            Support = new Vector3(-0.42f, -0.2f, -0.05f),
             LeftElbow = new Vector3(-0.44f, -0.3f, -0.34f),
             Sight = new Vector3(0f, 0f, 0.2f),
             Reload = ReloadKind.None,

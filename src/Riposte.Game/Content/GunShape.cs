@@ -13,7 +13,11 @@ internal sealed class GunShape
 {
     public required string Name;
     /// <summary>Where the right fist sits in the view at the hip (camera space).</summary>
-    public Vector3 Hip = new(0.14f, -0.16f, 0.24f);
+    public Vector3 Hip = new(0.19f, -0.24f, 0.42f);
+    /// <summary>The view is wide: the model in hand is drawn smaller than life so it does not fill the corner.</summary>
+    public float Scale = 0.8f;
+    /// <summary>The hip turn (Euler degrees): the muzzle in toward the crosshair, so the gun shows its side.</summary>
+    public Vector3 HipEuler = new(-4f, -16f, 0f);
     public Vector3 RightElbow = new(0.1f, -0.2f, -0.32f);
     public Vector3 Support;
     public Vector3 LeftElbow = new(-0.16f, -0.22f, -0.28f);

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Riposte.Engine.Animation;
+using Riposte.Engine.Core;
 
 namespace Riposte.Game.Content;
 
 /// <summary>
-/// The first-person animation controllers: for a gun the states, tags and parameters the weapon code reads (fire,
+/// The first-person animation controllers and the names the weapon code reads: for a gun the states, tags and parameters the weapon code reads (fire,
 /// aim, the three kinds of reload, inspect, draw, walk and run bob, grenade throw, bolt), for the knife its slashes,
 /// charge and dash; each state posed by a <see cref="PoseClip"/> of the model's rigid parts.
 /// </summary>
-internal static class WeaponAnimations
+public static class WeaponAnimations
 {
     public const string Rig = "Rig", Mag = "Rig/Gun/Mag", Action = "Rig/Gun/Action", Round = "Rig/Gun/Round",
         LeftArm = "Rig/LeftArm", RightArm = "Rig/RightArm";
@@ -29,6 +30,8 @@ internal static class WeaponAnimations
         public Pose Scaled(float k) => new(P * k, E * k);
     }
 
+    static Vector3 Signed(Vector3 deg) => new(MathUtil.DeltaAngle(0f, deg.X), MathUtil.DeltaAngle(0f, deg.Y), MathUtil.DeltaAngle(0f, deg.Z));
+
     static Pose At(float x, float y, float z, float pitch = 0f, float yaw = 0f, float roll = 0f) => new(new Vector3(x, y, z), new Vector3(pitch, yaw, roll));
 
     static PoseClip Key(this PoseClip c, string bone, float t, Pose p) => c.Key(bone, t, p.P, p.E);
@@ -48,9 +51,10 @@ internal static class WeaponAnimations
 
     // ---- guns ----
 
-    public static AnimatorController ForGun(GunShape s)
+    internal static AnimatorController ForGun(GunShape s)
     {
-        Pose aim = new(new Vector3(0f, 0f, s.AimDistance) - s.Sight - s.Hip, Vector3.Zero);
+        // Square to the view with the sight on the view's centre line.
+        Pose aim = new(new Vector3(0f, 0f, s.AimDistance) - s.Sight * s.Scale - s.Hip, Signed(MathUtil.ToEuler(Quaternion.Inverse(MathUtil.Euler(s.HipEuler)))));
         Pose lowered = At(0.04f, -0.28f, -0.08f, 40f, 0f, -25f);
         Pose run = At(-0.02f, -0.05f, -0.05f, 16f, -32f, 18f);
         Pose climb = At(0.06f, -0.14f, -0.06f, 30f, -15f, 25f);
@@ -340,7 +344,7 @@ internal static class WeaponAnimations
 
     // ---- the knife ----
 
-    public static AnimatorController ForKnife(GunShape s)
+    internal static AnimatorController ForKnife(GunShape s)
     {
         var b = AnimatorController.Create(s.Name)
             .Bool(RunParam).Bool(WalkParam).Bool(AimParam).Bool(ClimbParam)

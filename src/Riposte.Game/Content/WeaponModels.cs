@@ -37,7 +37,8 @@ public static class WeaponModels
         var rig = Node(inHand, "Rig", Vector3.Zero);
         var gun = Node(rig, "Gun", Vector3.Zero);
         GunShape s = GunModels.Build(weaponId, gun, lensCamera: true);
-        rig.Transform.LocalPosition = s.Hip;
+        rig.Transform.SetLocalPositionAndRotation(s.Hip, MathUtil.Euler(s.HipEuler));
+        rig.Transform.LocalScale = new Vector3(s.Scale);
         if (weaponId == KnifeId) gun.Transform.LocalRotation = MathUtil.Euler(-52f, -22f, -12f);
         Arm(rig, "RightArm", Vector3.Zero, s.RightElbow, side: 1);
         Arm(rig, "LeftArm", s.Support, s.Support + s.LeftElbow, side: -1, roll: weaponId == KnifeId ? 0f : -20f);
