@@ -1,0 +1,256 @@
+using System.Numerics;
+using Riposte.Engine;
+using Riposte.Engine.Core;
+using Riposte.Engine.Rendering;
+using Riposte.Game.Foundation;
+using Riposte.Game.Projectiles;
+
+namespace Riposte.Game.Content;
+
+/// <summary>
+/// The projectile and impact templates, by name: the player's bullet (a small bright slug, hidden at the eye, with a
+/// tracer), the enemies' glowing bullet with its trail, the laser beam, the knife's slash volume, and the sparks, blood
+/// and bullet hole they leave. Projectiles carry no physics body: only their sweeps move and hit.
+/// </summary>
+public sealed class ProjectileTemplates : ISceneSource
+{
+    public const string CommonBulletName = "CommonBullet";
+    public const string EnemyBulletName = "EnemyBullet";
+    public const string LaserBulletName = "LaserBullet";
+    public const string KnifeBladeName = "KnifeBlade";
+    public const string HitSparkName = "HitSpark";
+    public const string BloodName = "Blood";
+    public const string BulletHoleName = "BulletHole";
+
+    /// <summary>World size of a hole's dark centre, metres.</summary>
+    public const float HoleSize = 0.07f;
+
+    static readonly Color TracerHead = new(1f, 0.93f, 0.7f, 0.95f);
+    static readonly Color TracerTail = new(1f, 0.75f, 0.35f, 0f);
+
+    public void Register(SceneManager scenes)
+    {
+        scenes.RegisterTemplate(CommonBulletName, () => CommonBullet(scenes));
+        scenes.RegisterTemplate(EnemyBulletName, () => EnemyBullet(scenes));
+        scenes.RegisterTemplate(LaserBulletName, () => LaserBullet(scenes));
+        scenes.RegisterTemplate(KnifeBladeName, () => KnifeBlade(scenes));
+        scenes.RegisterTemplate(HitSparkName, HitSpark);
+        scenes.RegisterTemplate(BloodName, Blood);
+        scenes.RegisterTemplate(BulletHoleName, BulletHole);
+    }
+
+    static GameObject CommonBullet(SceneManager scenes)
+    {
+        var root = new GameObject(CommonBulletName);
+        var bullet = root.AddComponent<CommonBullet>();
+        bullet.attackType = AttackEnum.EntityBullet;
+        bullet.hitRadius = 0.05f;
+        bullet.existTime = 3f;
+        Impacts(bullet, scenes, holes: true);
+
+        var slug = Child(root, "Slug", Vector3.Zero);
+        slug.Transform.LocalScale = new Vector3(0.025f, 0.025f, 0.22f);
+        slug.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
+        slug.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit)
+        {
+            Name = "BulletSlug",
+            Color = new Color(1f, 0.9f, 0.6f, 1f),
+        };
+        Tracer(root);
+        // Either side may fire it: the trail shows when the shooter is not the player.
+        Trail(root, root.AddComponent<BulletTrialScript>(), 0.06f);
+        return root;
+    }
+
+    static GameObject EnemyBullet(SceneManager scenes)
+    {
+        var root = new GameObject(EnemyBulletName);
+        var bullet = root.AddComponent<CommonBullet>();
+        bullet.attackType = AttackEnum.EntityBullet;
+        bullet.hitRadius = 0.12f;
+        bullet.existTime = 8f;
+        Impacts(bullet, scenes, holes: true);
+
+        var orb = Child(root, "Orb", Vector3.Zero);
+        orb.Transform.LocalScale = new Vector3(0.2f, 0.2f, 0.2f);
+        orb.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
+        orb.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit)
+        {
+            Name = "EnemyBulletGlow",
+            Color = new Color(1f, 0.85f, 0.45f, 1f),
+            EmissionColor = new Color(1f, 0.6f, 0.1f, 1f),
+        };
+        var halo = Child(orb, "Halo", Vector3.Zero);
+        halo.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
+        halo.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
+        halo.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Transparent)
+        {
+            Name = "EnemyBulletHalo",
+            Color = new Color(1f, 0.7f, 0.2f, 0.25f),
+            Mode = MaterialMode.Transparent,
+        };
+        Tracer(root);
+        Trail(root, root.AddComponent<BulletTrialScript>(), 0.18f);
+        return root;
+    }
+
+    static GameObject LaserBullet(SceneManager scenes)
+    {
+        var root = new GameObject(LaserBulletName);
+        var laser = root.AddComponent<LaserBullet>();
+        laser.attackType = AttackEnum.Laser;
+        laser.hitRadius = 0.08f;
+        laser.existTime = 0.25f;
+        laser.shootLength = 500f;
+        Impacts(laser, scenes, holes: true);
+
+        var beam = Child(root, "Beam", Vector3.Zero).AddComponent<LineRenderer>();
+        beam.StartWidth = 0.05f;
+        beam.EndWidth = 0.09f;
+        beam.StartColor = new Color(0.55f, 0.95f, 1f, 1f);
+        beam.EndColor = new Color(0.2f, 0.6f, 1f, 0.6f);
+        beam.Additive = true;
+        // Until it is placed the beam has no length.
+        beam.SetPosition(0, Vector3.Zero);
+        beam.SetPosition(1, Vector3.Zero);
+        return root;
+    }
+
+    static GameObject KnifeBlade(SceneManager scenes)
+    {
+        var root = new GameObject(KnifeBladeName);
+        var blade = root.AddComponent<KnifeAttackShoot>();
+        blade.attackType = AttackEnum.Knife;
+        blade.hitRadius = 0.2f;
+        blade.existTime = 0.15f;
+        // Sparks and blood, but a knife leaves no bullet holes.
+        Impacts(blade, scenes, holes: false);
+        return root;
+    }
+
+    static GameObject HitSpark()
+    {
+        var root = new GameObject(HitSparkName);
+        var sparks = Burst(root, 16, lifetime: 0.32f, speed: 7f, size: 0.045f, angle: 40f);
+        sparks.StartColor = new Color(1f, 0.88f, 0.45f, 1f);
+        sparks.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
+        sparks.EndSizeMultiplier = 0.3f;
+        sparks.GravityModifier = 1.5f;
+        sparks.Drag = 2f;
+
+        var flash = Burst(Child(root, "Flash", Vector3.Zero), 1, lifetime: 0.06f, speed: 0f, size: 0.3f, angle: 0f);
+        flash.Shape = ParticleShape.Point;
+        flash.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
+        flash.EndColor = new Color(1f, 0.7f, 0.3f, 0f);
+
+        var dust = Burst(Child(root, "Dust", Vector3.Zero), 6, lifetime: 0.6f, speed: 1.2f, size: 0.12f, angle: 30f);
+        dust.StartColor = new Color(0.62f, 0.6f, 0.56f, 0.55f);
+        dust.EndColor = new Color(0.62f, 0.6f, 0.56f, 0f);
+        dust.EndSizeMultiplier = 2.5f;
+        dust.Drag = 3f;
+        dust.Additive = false;
+        return root;
+    }
+
+    static GameObject Blood()
+    {
+        var root = new GameObject(BloodName);
+        var drops = Burst(root, 18, lifetime: 0.45f, speed: 3.5f, size: 0.07f, angle: 35f);
+        drops.StartColor = new Color(0.65f, 0.03f, 0.03f, 1f);
+        drops.EndColor = new Color(0.35f, 0f, 0f, 0f);
+        drops.GravityModifier = 1.2f;
+        drops.Additive = false;
+
+        var mist = Burst(Child(root, "Mist", Vector3.Zero), 4, lifetime: 0.35f, speed: 0.8f, size: 0.22f, angle: 25f);
+        mist.StartColor = new Color(0.55f, 0.02f, 0.02f, 0.5f);
+        mist.EndColor = new Color(0.4f, 0f, 0f, 0f);
+        mist.EndSizeMultiplier = 2f;
+        mist.Additive = false;
+        return root;
+    }
+
+    /// <summary>A dark centre over a faint scorch ring. The root's +Z is the surface normal and its scale the hole's
+    /// world size; the quads face back along +Z, a hair off the surface.</summary>
+    static GameObject BulletHole()
+    {
+        var root = new GameObject(BulletHoleName);
+        root.Transform.LocalScale = new Vector3(HoleSize, HoleSize, 1f);
+        Decal(root, "Hole", 1f, 0.004f, new Material
+        {
+            Name = "BulletHole",
+            Color = new Color(0.04f, 0.035f, 0.03f, 1f),
+        });
+        Decal(root, "Scorch", 2.2f, 0.002f, new Material(Shader.Transparent)
+        {
+            Name = "BulletScorch",
+            Color = new Color(0.08f, 0.07f, 0.06f, 0.45f),
+            Mode = MaterialMode.Transparent,
+        });
+        return root;
+    }
+
+    static void Decal(GameObject root, string name, float size, float lift, Material material)
+    {
+        var quad = Child(root, name, new Vector3(0f, 0f, lift));
+        quad.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        quad.Transform.LocalScale = new Vector3(size, size, 1f);
+        quad.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Quad);
+        quad.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    static void Impacts(BulletBase bullet, SceneManager scenes, bool holes)
+    {
+        bullet.hitParticleTemplate = scenes.Template(HitSparkName);
+        bullet.BloodTemplate = scenes.Template(BloodName);
+        if (holes) bullet.bulletHoleTemplate = scenes.Template(BulletHoleName);
+    }
+
+    /// <summary>The player's tracer: faint at the muzzle end, bright at the bullet.</summary>
+    static void Tracer(GameObject root)
+    {
+        var line = Child(root, "Tracer", Vector3.Zero).AddComponent<LineRenderer>();
+        line.StartWidth = 0.012f;
+        line.EndWidth = 0.03f;
+        line.StartColor = TracerTail;
+        line.EndColor = TracerHead;
+        line.Additive = true;
+    }
+
+    static void Trail(GameObject root, BulletTrialScript script, float width)
+    {
+        var trail = Child(root, "Trail", Vector3.Zero).AddComponent<TrailRenderer>();
+        trail.Time = 0.25f;
+        trail.StartWidth = width;
+        trail.EndWidth = 0f;
+        trail.MinVertexDistance = 0.2f;
+        trail.StartColor = Color.White;
+        trail.EndColor = new Color(1f, 1f, 1f, 0f);
+        trail.Additive = true;
+        script.YellowTrail = new Material(Shader.Unlit) { Name = "YellowTrail", Color = new Color(1f, 0.85f, 0.2f, 1f) };
+        script.RedTrail = new Material(Shader.Unlit) { Name = "RedTrail", Color = new Color(1f, 0.12f, 0.08f, 1f) };
+    }
+
+    static ParticleSystem Burst(GameObject on, int count, float lifetime, float speed, float size, float angle)
+    {
+        var ps = on.AddComponent<ParticleSystem>();
+        ps.Duration = 0.05f;
+        ps.BurstCount = count;
+        ps.StartLifetime = lifetime;
+        ps.LifetimeVariation = 0.5f;
+        ps.StartSpeed = speed;
+        ps.SpeedVariation = 0.5f;
+        ps.StartSize = size;
+        ps.SizeVariation = 0.3f;
+        ps.ShapeAngle = angle;
+        ps.Shape = ParticleShape.Cone;
+        return ps;
+    }
+
+    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+}
