@@ -13,6 +13,9 @@ public static class SweepBuffers
     // One pool per thread: each world runs on one thread, and tests run worlds side by side.
     [ThreadStatic] static Stack<RaycastHit[]>? free;
 
+    /// <summary>Buffers waiting to be lent on this thread.</summary>
+    public static int FreeCount => free?.Count ?? 0;
+
     public static RaycastHit[] Rent()
     {
         free ??= new Stack<RaycastHit[]>();
