@@ -57,8 +57,7 @@ public sealed class ProjectileTemplates : ISceneSource
             Color = new Color(1f, 0.9f, 0.6f, 1f),
         };
         Tracer(root);
-        // Either side may fire it: the trail shows when the shooter is not the player.
-        Trail(root, root.AddComponent<BulletTrialScript>(), 0.06f);
+        root.AddComponent<BulletTrialScript>();
         return root;
     }
 
@@ -89,6 +88,7 @@ public sealed class ProjectileTemplates : ISceneSource
             Color = new Color(1f, 0.7f, 0.2f, 0.25f),
             Mode = MaterialMode.Transparent,
         };
+        // A parried copy is the player's and draws the tracer instead of the trail.
         Tracer(root);
         Trail(root, root.AddComponent<BulletTrialScript>(), 0.18f);
         return root;

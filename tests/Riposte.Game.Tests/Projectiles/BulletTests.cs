@@ -144,7 +144,6 @@ public sealed class BulletTests
         run.Step();   // 0.5 in front of the eye
         Assert.False(bullet.Mesh!.Enabled);
         Assert.Equal(trial.line!.GetPosition(0), trial.line.GetPosition(1));
-        Assert.False(trial.Trail!.Enabled);
 
         run.Step(4);  // 2.5 in front
         Assert.True(bullet.Mesh.Enabled);
