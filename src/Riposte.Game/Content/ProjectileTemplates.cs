@@ -26,7 +26,7 @@ public sealed class ProjectileTemplates : ISceneSource
     public const float HoleSize = 0.07f;
 
     static readonly Color TracerHead = new(1f, 0.93f, 0.7f, 0.95f);
-    static readonly Color TracerTail = new(1f, 0.75f, 0.35f, 0f);
+    static readonly Color TracerTail = new(1f, 0.75f, 0.35f, 0.1f);
 
     public void Register(SceneManager scenes)
     {
@@ -90,7 +90,7 @@ public sealed class ProjectileTemplates : ISceneSource
         };
         // A parried copy is the player's and draws the tracer instead of the trail.
         Tracer(root);
-        Trail(root, root.AddComponent<BulletTrialScript>(), 0.18f);
+        Trail(root, root.AddComponent<BulletTrialScript>(), 0.14f);
         return root;
     }
 
@@ -105,11 +105,10 @@ public sealed class ProjectileTemplates : ISceneSource
         Impacts(laser, scenes, holes: true);
 
         var beam = Child(root, "Beam", Vector3.Zero).AddComponent<LineRenderer>();
-        beam.StartWidth = 0.05f;
-        beam.EndWidth = 0.09f;
-        beam.StartColor = new Color(0.55f, 0.95f, 1f, 1f);
-        beam.EndColor = new Color(0.2f, 0.6f, 1f, 0.6f);
-        beam.Additive = true;
+        beam.StartWidth = 0.025f;
+        beam.EndWidth = 0.08f;
+        beam.StartColor = new Color(0.45f, 0.92f, 1f, 0.9f);
+        beam.EndColor = new Color(0.2f, 0.6f, 1f, 0.5f);
         // Until it is placed the beam has no length.
         beam.SetPosition(0, Vector3.Zero);
         beam.SetPosition(1, Vector3.Zero);
@@ -131,19 +130,19 @@ public sealed class ProjectileTemplates : ISceneSource
     static GameObject HitSpark()
     {
         var root = new GameObject(HitSparkName);
-        var sparks = Burst(root, 16, lifetime: 0.32f, speed: 7f, size: 0.045f, angle: 40f);
+        var sparks = Burst(root, 16, lifetime: 0.35f, speed: 7f, size: 0.12f, angle: 40f);
         sparks.StartColor = new Color(1f, 0.88f, 0.45f, 1f);
         sparks.EndColor = new Color(1f, 0.35f, 0.05f, 0f);
         sparks.EndSizeMultiplier = 0.3f;
         sparks.GravityModifier = 1.5f;
         sparks.Drag = 2f;
 
-        var flash = Burst(Child(root, "Flash", Vector3.Zero), 1, lifetime: 0.06f, speed: 0f, size: 0.3f, angle: 0f);
+        var flash = Burst(Child(root, "Flash", Vector3.Zero), 1, lifetime: 0.09f, speed: 0f, size: 0.6f, angle: 0f);
         flash.Shape = ParticleShape.Point;
         flash.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
         flash.EndColor = new Color(1f, 0.7f, 0.3f, 0f);
 
-        var dust = Burst(Child(root, "Dust", Vector3.Zero), 6, lifetime: 0.6f, speed: 1.2f, size: 0.12f, angle: 30f);
+        var dust = Burst(Child(root, "Dust", Vector3.Zero), 6, lifetime: 0.7f, speed: 1.2f, size: 0.3f, angle: 30f);
         dust.StartColor = new Color(0.62f, 0.6f, 0.56f, 0.55f);
         dust.EndColor = new Color(0.62f, 0.6f, 0.56f, 0f);
         dust.EndSizeMultiplier = 2.5f;
@@ -155,13 +154,13 @@ public sealed class ProjectileTemplates : ISceneSource
     static GameObject Blood()
     {
         var root = new GameObject(BloodName);
-        var drops = Burst(root, 18, lifetime: 0.45f, speed: 3.5f, size: 0.07f, angle: 35f);
+        var drops = Burst(root, 18, lifetime: 0.45f, speed: 3.5f, size: 0.1f, angle: 35f);
         drops.StartColor = new Color(0.65f, 0.03f, 0.03f, 1f);
         drops.EndColor = new Color(0.35f, 0f, 0f, 0f);
         drops.GravityModifier = 1.2f;
         drops.Additive = false;
 
-        var mist = Burst(Child(root, "Mist", Vector3.Zero), 4, lifetime: 0.35f, speed: 0.8f, size: 0.22f, angle: 25f);
+        var mist = Burst(Child(root, "Mist", Vector3.Zero), 4, lifetime: 0.4f, speed: 0.8f, size: 0.35f, angle: 25f);
         mist.StartColor = new Color(0.55f, 0.02f, 0.02f, 0.5f);
         mist.EndColor = new Color(0.4f, 0f, 0f, 0f);
         mist.EndSizeMultiplier = 2f;
@@ -169,22 +168,23 @@ public sealed class ProjectileTemplates : ISceneSource
         return root;
     }
 
-    /// <summary>A dark centre over a faint scorch ring. The root's +Z is the surface normal and its scale the hole's
+    /// <summary>A dark round centre over a faint scorch ring. The root's +Z is the surface normal and its scale the hole's
     /// world size; the quads face back along +Z, a hair off the surface.</summary>
     static GameObject BulletHole()
     {
         var root = new GameObject(BulletHoleName);
         root.Transform.LocalScale = new Vector3(HoleSize, HoleSize, 1f);
-        Decal(root, "Hole", 1f, 0.004f, new Material
-        {
-            Name = "BulletHole",
-            Color = new Color(0.04f, 0.035f, 0.03f, 1f),
-        });
-        Decal(root, "Scorch", 2.2f, 0.002f, new Material(Shader.Transparent)
+        Decal(root, "Scorch", 2.4f, 0.002f, new Material(Shader.Transparent)
         {
             Name = "BulletScorch",
-            Color = new Color(0.08f, 0.07f, 0.06f, 0.45f),
             Mode = MaterialMode.Transparent,
+            MainTexture = Texture.RadialGradient(32, new Color(0.09f, 0.08f, 0.07f, 0.55f), new Color(0.09f, 0.08f, 0.07f, 0f), 0.15f),
+        });
+        Decal(root, "Hole", 1f, 0.004f, new Material(Shader.Transparent)
+        {
+            Name = "BulletHole",
+            Mode = MaterialMode.Transparent,
+            MainTexture = Texture.RadialGradient(32, new Color(0.03f, 0.025f, 0.02f, 1f), new Color(0.03f, 0.025f, 0.02f, 0f), 0.7f),
         });
         return root;
     }
@@ -209,8 +209,8 @@ public sealed class ProjectileTemplates : ISceneSource
     static void Tracer(GameObject root)
     {
         var line = Child(root, "Tracer", Vector3.Zero).AddComponent<LineRenderer>();
-        line.StartWidth = 0.012f;
-        line.EndWidth = 0.03f;
+        line.StartWidth = 0.02f;
+        line.EndWidth = 0.045f;
         line.StartColor = TracerTail;
         line.EndColor = TracerHead;
         line.Additive = true;
@@ -223,9 +223,9 @@ public sealed class ProjectileTemplates : ISceneSource
         trail.StartWidth = width;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.2f;
-        trail.StartColor = Color.White;
+        // Blended, not added: an added yellow washes out to white against the sky.
+        trail.StartColor = new Color(1f, 1f, 1f, 0.85f);
         trail.EndColor = new Color(1f, 1f, 1f, 0f);
-        trail.Additive = true;
         script.YellowTrail = new Material(Shader.Unlit) { Name = "YellowTrail", Color = new Color(1f, 0.85f, 0.2f, 1f) };
         script.RedTrail = new Material(Shader.Unlit) { Name = "RedTrail", Color = new Color(1f, 0.12f, 0.08f, 1f) };
     }
