@@ -41,21 +41,12 @@ public sealed class ProjectileTemplates : ISceneSource
 
     static GameObject CommonBullet(SceneManager scenes)
     {
-        var root = new GameObject(CommonBulletName);
-        var bullet = root.AddComponent<CommonBullet>();
-        bullet.attackType = AttackEnum.EntityBullet;
-        bullet.hitRadius = 0.05f;
-        bullet.existTime = 3f;
-        Impacts(bullet, scenes, holes: true);
-
-        var slug = Child(root, "Slug", Vector3.Zero);
-        slug.Transform.LocalScale = new Vector3(0.025f, 0.025f, 0.22f);
-        slug.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
-        slug.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit)
+        GameObject root = Projectile<CommonBullet>(CommonBulletName, scenes, AttackEnum.EntityBullet, 0.05f, 3f, holes: true);
+        Sphere(root, "Slug", new Vector3(0.025f, 0.025f, 0.22f), new Material(Shader.Unlit)
         {
             Name = "BulletSlug",
             Color = new Color(1f, 0.9f, 0.6f, 1f),
-        };
+        });
         Tracer(root);
         root.AddComponent<BulletTrialScript>();
         return root;
@@ -63,31 +54,19 @@ public sealed class ProjectileTemplates : ISceneSource
 
     static GameObject EnemyBullet(SceneManager scenes)
     {
-        var root = new GameObject(EnemyBulletName);
-        var bullet = root.AddComponent<CommonBullet>();
-        bullet.attackType = AttackEnum.EntityBullet;
-        bullet.hitRadius = 0.12f;
-        bullet.existTime = 8f;
-        Impacts(bullet, scenes, holes: true);
-
-        var orb = Child(root, "Orb", Vector3.Zero);
-        orb.Transform.LocalScale = new Vector3(0.2f, 0.2f, 0.2f);
-        orb.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
-        orb.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Unlit)
+        GameObject root = Projectile<CommonBullet>(EnemyBulletName, scenes, AttackEnum.EntityBullet, 0.12f, 8f, holes: true);
+        GameObject orb = Sphere(root, "Orb", new Vector3(0.2f, 0.2f, 0.2f), new Material(Shader.Unlit)
         {
             Name = "EnemyBulletGlow",
             Color = new Color(1f, 0.85f, 0.45f, 1f),
             EmissionColor = new Color(1f, 0.6f, 0.1f, 1f),
-        };
-        var halo = Child(orb, "Halo", Vector3.Zero);
-        halo.Transform.LocalScale = new Vector3(1.8f, 1.8f, 1.8f);
-        halo.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
-        halo.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Transparent)
+        });
+        Sphere(orb, "Halo", new Vector3(1.8f, 1.8f, 1.8f), new Material(Shader.Transparent)
         {
             Name = "EnemyBulletHalo",
             Color = new Color(1f, 0.7f, 0.2f, 0.25f),
             Mode = MaterialMode.Transparent,
-        };
+        });
         // A parried copy is the player's and draws the tracer instead of the trail.
         Tracer(root);
         Trail(root, root.AddComponent<BulletTrialScript>(), 0.14f);
@@ -96,14 +75,8 @@ public sealed class ProjectileTemplates : ISceneSource
 
     static GameObject LaserBullet(SceneManager scenes)
     {
-        var root = new GameObject(LaserBulletName);
-        var laser = root.AddComponent<LaserBullet>();
-        laser.attackType = AttackEnum.Laser;
-        laser.hitRadius = 0.08f;
-        laser.existTime = 0.25f;
-        laser.shootLength = 500f;
-        Impacts(laser, scenes, holes: true);
-
+        GameObject root = Projectile<LaserBullet>(LaserBulletName, scenes, AttackEnum.Laser, 0.08f, 0.25f, holes: true);
+        root.GetComponent<LaserBullet>()!.shootLength = 500f;
         var beam = Child(root, "Beam", Vector3.Zero).AddComponent<LineRenderer>();
         beam.StartWidth = 0.025f;
         beam.EndWidth = 0.08f;
@@ -115,17 +88,9 @@ public sealed class ProjectileTemplates : ISceneSource
         return root;
     }
 
-    static GameObject KnifeBlade(SceneManager scenes)
-    {
-        var root = new GameObject(KnifeBladeName);
-        var blade = root.AddComponent<KnifeAttackShoot>();
-        blade.attackType = AttackEnum.Knife;
-        blade.hitRadius = 0.2f;
-        blade.existTime = 0.15f;
-        // Sparks and blood, but a knife leaves no bullet holes.
-        Impacts(blade, scenes, holes: false);
-        return root;
-    }
+    static GameObject KnifeBlade(SceneManager scenes) =>
+        // A swing 0.4 m wide; sparks and blood, but a knife leaves no bullet holes.
+        Projectile<KnifeAttackShoot>(KnifeBladeName, scenes, AttackEnum.Knife, 0.2f, 0.15f, holes: false);
 
     static GameObject HitSpark()
     {
@@ -198,11 +163,27 @@ public sealed class ProjectileTemplates : ISceneSource
         quad.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
-    static void Impacts(BulletBase bullet, SceneManager scenes, bool holes)
+    static GameObject Projectile<T>(string name, SceneManager scenes, AttackEnum attack, float hitRadius, float existTime,
+        bool holes) where T : BulletBase, new()
     {
+        var root = new GameObject(name);
+        var bullet = root.AddComponent<T>();
+        bullet.attackType = attack;
+        bullet.hitRadius = hitRadius;
+        bullet.existTime = existTime;
         bullet.hitParticleTemplate = scenes.Template(HitSparkName);
         bullet.BloodTemplate = scenes.Template(BloodName);
         if (holes) bullet.bulletHoleTemplate = scenes.Template(BulletHoleName);
+        return root;
+    }
+
+    static GameObject Sphere(GameObject parent, string name, Vector3 scale, Material material)
+    {
+        var go = Child(parent, name, Vector3.Zero);
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
     }
 
     /// <summary>The player's tracer: faint at the muzzle end, bright at the bullet.</summary>

@@ -80,6 +80,18 @@ public abstract class BulletBase : Component
         return Physics.SphereCast(lastPos, hitRadius, forward, out hit, distance + 0.05f, hitMask, QueryTriggers.Ignore);
     }
 
+    /// <summary>The record of a hit by this projectile: its damage, shooter and kind, the part struck (the collider's
+    /// own object, not its body's), where, and by what.</summary>
+    public HitInfo HitRecord(in RaycastHit hit) => new()
+    {
+        damage = A.damage,
+        target = hit.Collider.GameObject,
+        shooter = resource,
+        attackType = attackType,
+        hitPos = hit.Point,
+        bullet = GameObject,
+    };
+
     /// <summary>The player's own projectiles are invisible right in front of the eye.</summary>
     public void ShowBulletMesh()
     {

@@ -20,15 +20,7 @@ public sealed class CommonBullet : BulletBase
         if (!MoveAndCast(out RaycastHit hit)) return;
 
         Collider collider = hit.Collider;
-        var record = new HitInfo
-        {
-            damage = A.damage,
-            target = collider.GameObject,
-            shooter = resource,
-            attackType = attackType,
-            hitPos = hit.Point,
-            bullet = GameObject,
-        };
+        HitInfo record = HitRecord(hit);
         Log.Info("命中物体" + collider.GameObject.Name);
         CreateDamage(collider, record);
         AddForce(collider);

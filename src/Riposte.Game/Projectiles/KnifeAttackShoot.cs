@@ -45,15 +45,7 @@ public sealed class KnifeAttackShoot : BulletBase
             RaycastHit hit = results[i];
             Collider collider = hit.Collider;
             if (collider.IsDestroyed) continue;
-            var record = new HitInfo
-            {
-                damage = A.damage,
-                target = collider.GameObject,
-                shooter = resource,
-                attackType = attackType,
-                hitPos = hit.Point,
-                bullet = GameObject,
-            };
+            HitInfo record = HitRecord(hit);
             CreateDamage(collider, record, damagedObjects);
             AddForce(collider, forcedObjects);
             GameObject effectKey = FindHittable(collider)?.HittedObj ?? collider.GameObject;

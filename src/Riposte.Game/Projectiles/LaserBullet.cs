@@ -43,15 +43,7 @@ public sealed class LaserBullet : BulletBase
             for (int i = 0; i < kept; i++)
             {
                 RaycastHit hit = results[i];
-                var record = new HitInfo
-                {
-                    damage = A.damage,
-                    target = hit.Collider.GameObject,
-                    shooter = resource,
-                    attackType = attackType,
-                    hitPos = hit.Point,
-                    bullet = GameObject,
-                };
+                HitInfo record = HitRecord(hit);
                 CreateDamage(hit.Collider, record);
                 AddForce(hit.Collider);
             }
