@@ -19,6 +19,9 @@ public sealed class CommonBullet : BulletBase
         if (TimeManager.ins is { isPaused: true }) return;
         if (!MoveAndCast(out RaycastHit hit)) return;
 
+        // The step went the whole frame's distance; end where it struck, so the tracer and trail left behind stop at
+        // the wall instead of poking through it.
+        Transform.Position = lastPos + Transform.Forward * hit.Distance;
         Collider collider = hit.Collider;
         HitInfo record = HitRecord(hit);
         Log.Info("命中物体" + collider.GameObject.Name);

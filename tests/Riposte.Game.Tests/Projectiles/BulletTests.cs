@@ -189,6 +189,11 @@ public sealed class BulletTests
         Assert.True(run.StepUntil(() => bullet.GameObject.IsDestroyed, 30));
         Assert.False(left.IsDestroyed);
         Assert.Null(left.Transform.Parent);
+        // Neither reaches past the face of the wall (z 5.75), though the last step went beyond it.
+        float reach = playerShot
+            ? left.GetComponent<LineRenderer>()!.GetPosition(1).Z
+            : Enumerable.Range(0, left.GetComponent<TrailRenderer>()!.PointCount).Max(i => left.GetComponent<TrailRenderer>()!.GetPoint(i).Position.Z);
+        Assert.InRange(reach, 5f, 5.75f);
         int frames = 0;
         while (!left.IsDestroyed && frames < 120) { run.Step(); frames++; }
         Assert.InRange(frames, (int)(linger * 60) - 1, (int)(linger * 60) + 1);
