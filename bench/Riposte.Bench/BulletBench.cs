@@ -80,6 +80,34 @@ public static class BulletBench
                           $"{allocated / (double)Frames:F1} B allocated per frame, {shotsMeasured / (double)Frames:F1} shots per frame, " +
                           $"{allocated / (double)Math.Max(1, shotsMeasured):F0} B per shot (spawn, flight, hit, spark, hole)");
         Console.WriteLine($"bullets: in flight only (no spawns, no hits) frame median {flightMs:F3} ms, {flightBytes / 120.0:F1} B per frame");
+        Console.WriteLine($"bullets: one shot at a wall 12 m off, whole life (spawn, flight, hit, effects, clean-up): " +
+                          $"player bullet {ShotCost(world, ProjectileTemplates.CommonBulletName, player)} B, " +
+                          $"enemy bullet {ShotCost(world, ProjectileTemplates.EnemyBulletName, enemy)} B, " +
+                          $"laser {ShotCost(world, ProjectileTemplates.LaserBulletName, player)} B, " +
+                          $"knife blade {ShotCost(world, ProjectileTemplates.KnifeBladeName, player)} B");
+    }
+
+    /// <summary>Bytes one projectile costs from its spawn until it and everything it left are gone (median of 9).</summary>
+    static long ShotCost(World world, string template, GameObject shooter)
+    {
+        GameObject t = world.Scenes.Template(template)!;
+        GameObject wall = world.Find("Wall50_0")!;
+        Vector3 target = wall.Transform.Position - new Vector3(0f, 0f, 12f);
+        var costs = new long[9];
+        for (int n = -3; n < costs.Length; n++)
+        {
+            for (int i = 0; i < 400; i++) world.Step(1 / 60f);   // everything earlier has gone
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            GameObject copy = GameObject.Instantiate(t, target, Quaternion.Identity);
+            // A blade reaches only its reach: swing it at the wall from close by.
+            if (template == ProjectileTemplates.KnifeBladeName) copy.Transform.Position = wall.Transform.Position - new Vector3(0f, 0f, 1.5f);
+            copy.GetComponent<BulletBase>()!.SetBulletData(new AmmoData(20f, template == ProjectileTemplates.KnifeBladeName ? 2f : 300f, 2f),
+                shooter, copy.Transform.Position);
+            for (int i = 0; i < 400; i++) world.Step(1 / 60f);
+            if (n >= 0) costs[n] = GC.GetAllocatedBytesForCurrentThread() - a0;
+        }
+        Array.Sort(costs);
+        return costs[costs.Length / 2];
     }
 
     static long FlightOnly(World world, GameObject playerBullet, GameObject enemyBullet, GameObject player, GameObject enemy,
