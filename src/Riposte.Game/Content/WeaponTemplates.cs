@@ -1,6 +1,5 @@
 using System.Numerics;
 using Riposte.Engine;
-using Riposte.Engine.Animation;
 using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
@@ -22,8 +21,6 @@ public sealed class WeaponTemplates : ISceneSource
 
     public static string HolderName(int weaponId) => HolderPrefix + weaponId;
 
-    /// <summary>Where the rig holds its weapons, relative to the eye.</summary>
-    static readonly Vector3 InHandOffset = new(0.17f, -0.2f, 0.36f);
     static readonly Vector3 ThrowPointOffset = new(0.25f, -0.2f, 0.9f);
 
     public void Register(SceneManager scenes)
@@ -54,32 +51,45 @@ public sealed class WeaponTemplates : ISceneSource
     public static GameObject BuildHolder(World world, int weaponId, bool inHand)
     {
         GameLayers.DefineLayers();
-        int playerMesh = GameLayers.Layer(GameLayers.PlayerMesh);
         List<SumGunDataSO> assets = WeaponRoster.SGDList(world);
         string name = WeaponRoster.Names[weaponId];
 
         var holder = new GameObject(HolderName(weaponId));
-        var hand = Child(holder, name, InHandOffset);
-        hand.Layer = playerMesh;
+        // On the holder: the paint of a render ball goes to the weapon's parent.
+        var paint = holder.AddComponent<ChangeMeshGun>();
+        var hand = Child(holder, name, Vector3.Zero);
+        // Set first, so the copies made below under a lying gun's hand stay asleep.
+        hand.SetActive(inHand);
         WeaponBase weapon = AddWeapon(hand, weaponId);
         weapon.SumGunDataSO = assets[weaponId];
         hand.AddComponent(new AudioSource { SpatialBlend = 0f });
         hand.AddComponent<ImpulseSource>();
         hand.AddComponent<WeaponSway>();
-        hand.AddComponent<ChangeMeshGun>();
-        StandInModel.BuildInHand(weaponId, hand, weapon, playerMesh);
+        WeaponRig rig = WeaponModels.BuildInHand(weaponId, hand);
+        if (weapon is GunController gun)
+        {
+            if (rig.Muzzle is not null)
+            {
+                GameObject flash = world.Instantiate(WeaponModels.MuzzleFlashTemplate(weaponId), rig.Muzzle);
+                flash.AddComponent<MuzzleFlashLight>();
+                gun.muzzleFlash = flash.GetComponent<ParticleSystem>();
+            }
+            gun.CastPoint = rig.CastPoint;
+            gun.CastBulletTemplate = WeaponModels.CasingTemplate(weaponId);
+            if (gun is ScopedGunController scoped) scoped.LenAimCamera = rig.ScopeCamera?.GetComponent<Camera>();
+        }
+        // The gun's own parts, not the arms holding it.
+        if (hand.Transform.Find("Rig/Gun") is { } parts)
+            foreach (MeshRenderer r in parts.GameObject.GetComponentsInChildren<MeshRenderer>(true)) paint.MeshRender.Add(r);
 
         var pickup = Child(holder, name + "Pickup", Vector3.Zero);
         if (weaponId != WeaponRoster.Knife)
         {
-            Vector3 size = StandInModel.BuildPickup(weaponId, pickup);
-            var box = pickup.AddComponent<BoxCollider>();
-            box.Size = size;
+            WeaponModels.BuildPickup(weaponId, pickup);
             pickup.AddComponent<Rigidbody>();
             pickup.AddComponent(new PickWeaponModel { realWeapon = hand });
         }
         weapon.weaponModel = pickup;
-        hand.SetActive(inHand);
         pickup.SetActive(!inHand && weaponId != WeaponRoster.Knife);
         return holder;
     }
@@ -119,7 +129,11 @@ public sealed class WeaponTemplates : ISceneSource
 
     /// <summary>The projectile each gun spawns (templates of the projectile content, when registered).</summary>
     static readonly string[] BulletTemplates =
-        { "KnifeBlade", "CommonBullet", "CommonBullet", "CommonBullet", "CommonBullet", "CommonBullet", "CommonBullet", "LaserBullet" };
+    {
+        ProjectileTemplates.KnifeBladeName, ProjectileTemplates.CommonBulletName, ProjectileTemplates.CommonBulletName,
+        ProjectileTemplates.CommonBulletName, ProjectileTemplates.CommonBulletName, ProjectileTemplates.CommonBulletName,
+        ProjectileTemplates.CommonBulletName, ProjectileTemplates.LaserBulletName,
+    };
 
     /// <summary>
     /// Recoil patterns as (accumulated kick up, accumulated kick sideways with the sign reversed), in degrees; once a
@@ -144,19 +158,6 @@ public sealed class WeaponTemplates : ISceneSource
         new[] { (0f, 0f), (0.6f, 0f), (1.2f, -0.05f) },
     };
 
-    /// <summary>Sounds per gun: fire, reload, aim, draw, insert, close, bolt.</summary>
-    static readonly string?[][] Sounds =
-    {
-        new[] { "knife_swing", null, null, "weapon_draw", null, null, null },
-        new[] { "shot_rifle", "reload_mag_out", "weapon_aim", "weapon_draw", "reload_mag_in", "reload_mag_in", "reload_bolt" },
-        new[] { "shot_smg", "reload_mag_out", "weapon_aim", "weapon_draw", "reload_mag_in", "reload_mag_in", "reload_bolt" },
-        new[] { "shot_shotgun", "reload_mag_out", "weapon_aim", "weapon_draw", "reload_mag_in", "reload_mag_in", "reload_bolt" },
-        new[] { "shot_pistol", "reload_mag_out", "weapon_aim", "weapon_draw", "reload_shell_insert", "reload_bolt", "reload_bolt" },
-        new[] { "shot_shotgun", "reload_bolt", "weapon_aim", "weapon_draw", "reload_shell_insert", "reload_bolt", "reload_bolt" },
-        new[] { "shot_sniper", "reload_bolt", "weapon_aim", "weapon_draw", "reload_shell_insert", "reload_bolt", "reload_bolt" },
-        new[] { "shot_laser", "reload_mag_out", "weapon_aim", "weapon_draw", "reload_mag_in", "reload_mag_in", "reload_bolt" },
-    };
-
     /// <summary>The world's data assets: the saved statistics plus the world's templates, curves and sounds.</summary>
     internal static List<SumGunDataSO> BuildAssets(World world, IReadOnlyList<SumGunDataSO> saved)
     {
@@ -167,14 +168,14 @@ public sealed class WeaponTemplates : ISceneSource
             GunInfoData info = s.GunInfo.Copy();
             info.GunBullet = world.Scenes.HasTemplate(BulletTemplates[i]) ? world.Scenes.Template(BulletTemplates[i]) : null;
             info.recoilCurve = RecoilCurve(RecoilPatterns[i]);
-            string?[] snd = Sounds[i];
-            info.fireClip = Clip(snd[0]);
-            info.reloadOutOfAmmoClip = Clip(snd[1]);
-            info.aimClip = Clip(snd[2]);
-            info.takeOutWeaponClip = Clip(snd[3]);
-            info.reloadInsertClip = Clip(snd[4]);
-            info.reloadCloseClip = Clip(snd[5]);
-            info.pullBoltClip = Clip(snd[6]);
+            WeaponSounds sounds = GameSounds.ForWeapon(i);
+            info.fireClip = sounds.FireClip;
+            info.reloadOutOfAmmoClip = sounds.ReloadOutOfAmmoClip;
+            info.aimClip = sounds.AimClip;
+            info.takeOutWeaponClip = sounds.TakeOutWeaponClip;
+            info.reloadInsertClip = sounds.ReloadInsertClip;
+            info.reloadCloseClip = sounds.ReloadCloseClip;
+            info.pullBoltClip = sounds.PullBoltClip;
             list.Add(new SumGunDataSO { ammoData = s.ammoData, GunInfo = info });
         }
         return list;
@@ -186,8 +187,6 @@ public sealed class WeaponTemplates : ISceneSource
         for (int i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].Up, keys[i].Side);
         return new AnimCurveSO { animCurve = new AnimationCurve(frames) };
     }
-
-    static AudioClip? Clip(string? name) => name is null ? null : ClipSynth.Get(name);
 
     static GameObject Child(GameObject parent, string name, Vector3 localPosition)
     {

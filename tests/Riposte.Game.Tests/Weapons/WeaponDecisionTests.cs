@@ -41,26 +41,22 @@ public sealed class WeaponDecisionTests
     [Fact]
     public void The_games_guns_flash_at_the_muzzle_and_eject_casings_that_go_after_4_seconds()
     {
-        using var w = new WeaponRun(world => world.Scenes.RegisterTemplate("Casing", () =>
-        {
-            var c = new GameObject("Casing");
-            c.AddComponent<BoxCollider>().Size = new Vector3(0.01f, 0.01f, 0.03f);
-            c.AddComponent<Rigidbody>();
-            return c;
-        }));
+        using var w = new WeaponRun();
         GameObject holder = w.GameHolder(Riposte.Game.Content.WeaponRoster.Revolver, new Vector3(0f, 1f, 3f));
         holder.Transform.GetChild(1).GameObject.GetComponent<PickWeaponModel>()!.OnInteract();
         w.Step();
         var gun = (GunController)w.Inventory.currentWeaponBase!;
         gun.clip!.GunBullet = w.Bullet;
+        Vector3 muzzle = default;
+        gun.OnFire += () => muzzle = gun.muzzleFlash!.Transform.Position;
         w.FireDown();
         w.Step(2);
 
         ShotProbe shot = Assert.Single(w.Shots);
-        // Where the muzzle was at the shot (the player has settled and the weapon swayed a little since), well off the eye.
-        Assert.True(Vector3.Distance(gun.muzzleFlash!.Transform.Position, shot.StartPos) < 0.03f);
-        Assert.True(Vector3.Distance(gun.shootPoint!.Position, shot.StartPos) > 0.2f);
-        Assert.True(gun.muzzleFlash.IsPlaying);
+        // Where the muzzle was at the shot (the take-out animation moves it since), well off the eye.
+        Assert.True(Vector3.Distance(muzzle, shot.StartPos) < 1e-4f, $"muzzle {muzzle}, start {shot.StartPos}");
+        Assert.True(Vector3.Distance(gun.shootPoint!.Position, shot.StartPos) > 0.2f, $"eye {gun.shootPoint.Position}, start {shot.StartPos}");
+        Assert.True(gun.muzzleFlash!.IsPlaying, "flash");
         GameObject casing = Assert.Single(FindCasings(w));
         w.Step(3 * 60);
         Assert.Single(FindCasings(w));
