@@ -4,6 +4,7 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Game.Foundation;
+using Riposte.Game.Weapons;
 using static Riposte.Game.Content.WeaponParts;
 
 namespace Riposte.Game.Content;
@@ -182,6 +183,7 @@ public static class WeaponModels
         rb.AngularDrag = 0.5f;
         var box = casing.AddComponent<BoxCollider>();
         box.Size = new Vector3(len, d, d);
+        casing.AddComponent<CasingEject>();
         return casing;
     }
 }

@@ -357,7 +357,8 @@ public sealed class WeaponModelsTests
         Assert.Null(WeaponModels.CasingTemplate(WeaponModels.KnifeId));
         for (int id = 1; id < WeaponModels.Count; id++)
         {
-            GameObject casing = run.World.Instantiate(WeaponModels.CasingTemplate(id)!, new Vector3(id, 2f, 0f), Quaternion.Identity);
+            // Ejected to the right, as the guns' cast points face.
+            GameObject casing = run.World.Instantiate(WeaponModels.CasingTemplate(id)!, new Vector3(id, 2f, 0f), MathUtil.Euler(0f, 90f, 0f));
             var rb = casing.GetComponent<Rigidbody>()!;
             Assert.True(rb.Mass < 0.1f);
             Assert.True(rb.UseGravity);
@@ -365,7 +366,11 @@ public sealed class WeaponModelsTests
             Assert.Equal(GameLayers.IgnoreRaycast, casing.Layer);
         }
         run.Step(20);
-        foreach (Rigidbody rb in run.World.FindComponents<Rigidbody>()) Assert.True(rb.Transform.Position.Y < 1.9f, "casings fall");
+        foreach (Rigidbody rb in run.World.FindComponents<Rigidbody>())
+        {
+            Assert.True(rb.Transform.Position.Y < 1.9f, "casings fall");
+            Assert.True(rb.Velocity.X > 1f, $"casing leaves the port at {rb.Velocity}");
+        }
     }
 
     [Fact]
