@@ -373,6 +373,25 @@ public sealed class WeaponModelsTests
         }
     }
 
+    [Theory]
+    [InlineData(WeaponModels.KnifeId, KnifeIdle)]
+    [InlineData(WeaponModels.KnifeId, Walk)]
+    [InlineData(WeaponModels.SniperId, Aim)]
+    [InlineData(WeaponModels.ShotgunId, Run)]
+    public void A_weapon_in_hand_allocates_nothing_in_steady_frames(int id, string state)
+    {
+        using var f = new InHand(id);
+        f.Anim.SetBool(WalkParam, state == Walk);
+        f.Anim.SetBool(RunParam, state == Run);
+        f.Anim.SetBool(AimParam, state == Aim);
+        f.Weapon.isAiming = state == Aim;
+        f.Run.Step(120);
+        Assert.Equal(state, f.State.Name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void An_unknown_weapon_warns_and_builds_the_rifle()
     {
