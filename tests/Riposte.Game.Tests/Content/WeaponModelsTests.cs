@@ -1,5 +1,6 @@
 using System.Numerics;
 using Riposte.Engine.Animation;
+using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
@@ -195,6 +196,27 @@ public sealed class WeaponModelsTests
         f.Anim.Play(state, 0, fraction);
         f.Run.Step();
         Assert.True(Vector3.Distance(rest, t.LocalPosition) > metres, $"{bone} moved {Vector3.Distance(rest, t.LocalPosition)} m in {state}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Guns))]
+    public void Handling_sounds_fit_inside_the_states_that_play_them(int id)
+    {
+        using var f = new InHand(id);
+        AnimatorController c = f.Anim.Controller!;
+        WeaponSounds w = GameSounds.ForWeapon(id);
+        void Fits(string state, AudioClip clip, float atLeast)
+        {
+            float length = StateOf(c, state).Length;
+            Assert.True(clip.Length <= length && clip.Length >= length * atLeast, $"{clip} in {state} of {length} s");
+        }
+        if (c.FindState(Reload) is not null) Fits(Reload, w.ReloadOutOfAmmoClip, 0.8f);
+        else
+        {
+            Fits(ReloadInsert, w.ReloadInsertClip, 0.5f);
+            Fits(ReloadClose, w.ReloadCloseClip, 0.5f);
+        }
+        if (c.FindState(PullBolt) is not null) Fits(PullBolt, w.PullBoltClip, 0.5f);
     }
 
     [Fact]
