@@ -295,6 +295,38 @@ public sealed class WeaponModelsTests
     }
 
     [Fact]
+    public void A_copy_of_a_holder_template_animates_and_aims_its_own_parts()
+    {
+        using var run = new GameRun();
+        run.World.Scenes.RegisterTemplate("TestSniperHolder", () =>
+        {
+            var holder = new GameObject("Holder");
+            var inHand = new GameObject("InHand");
+            inHand.Transform.SetParent(holder.Transform, worldPositionStays: false);
+            WeaponModels.BuildInHand(WeaponModels.SniperId, inHand);
+            inHand.AddComponent<TestWeapon>();
+            return holder;
+        });
+        GameObject template = run.World.Scenes.Template("TestSniperHolder")!;
+        GameObject copy = run.World.Instantiate(template);
+        run.Step();
+        Transform inHand = copy.Transform.Find("InHand")!;
+        var weapon = inHand.GameObject.GetComponent<TestWeapon>()!;
+        var anim = inHand.GameObject.GetComponent<Animator>()!;
+        Assert.Same(anim, inHand.GameObject.GetComponent<PoseDriver>()!.Animator);
+        var mask = inHand.GameObject.GetComponentInChildren<LenAimCameraMask>()!;
+        Assert.True(mask.CrossLen!.Transform.IsChildOf(copy.Transform), "the reticle is the copy's own");
+        Transform sight = inHand.Find("Rig/Gun/Sight")!;
+        anim.SetBool(AimParam, true);
+        weapon.isAiming = true;
+        run.Step(45);
+        Vector3 local = inHand.InverseTransformPoint(sight.Position);
+        Assert.True(MathF.Abs(local.X) < 0.001f && MathF.Abs(local.Y) < 0.001f, $"sight at {local}");
+        Assert.True(mask.CrossLen.ActiveSelf);
+        Assert.False(template.Transform.Find("InHand/Rig/Gun/Scope/CrossLen")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_lens_camera_without_a_weapon_above_it_leaves_its_reticle_alone()
     {
         using var run = new GameRun();
