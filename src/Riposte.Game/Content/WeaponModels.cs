@@ -42,7 +42,8 @@ public static class WeaponModels
         rig.Transform.LocalScale = new Vector3(s.Scale);
         if (weaponId == KnifeId) gun.Transform.LocalRotation = MathUtil.Euler(-52f, -22f, -12f);
         Arm(rig, "RightArm", Vector3.Zero, s.RightElbow, side: 1);
-        Arm(rig, "LeftArm", s.Support, s.Support + s.LeftElbow, side: -1, roll: weaponId == KnifeId ? 0f : -20f);
+        // The knife is held in one hand; the other stays out of the view (it would swing with the slashes).
+        if (weaponId != KnifeId) Arm(rig, "LeftArm", s.Support, s.Support + s.LeftElbow, side: -1, roll: -20f);
         SetLayer(rig, layer);
         inHand.Layer = layer;
 
