@@ -129,9 +129,9 @@ public static class WeaponModels
         ps.Duration = 0.04f;
         ps.BurstCount = count;
         ps.MaxParticles = count * 2;
-        ps.StartLifetime = 0.06f;
+        ps.StartLifetime = 0.07f;
         ps.LifetimeVariation = 0.4f;
-        ps.StartSpeed = 2.5f;
+        ps.StartSpeed = 3.5f;
         ps.SpeedVariation = 0.6f;
         ps.StartSize = size;
         ps.SizeVariation = 0.5f;
