@@ -22,9 +22,10 @@ public sealed class WeaponModelsTests
         public readonly GameRun Run = new();
         public GameObject Holder = null!;
         public WeaponRig Rig = null!;
-        public TestWeapon Weapon = null!;
+        public TestWeapon? Weapon;
 
-        public InHand(int weaponId)
+        /// <param name="withWeapon">Adds a bare weapon component, for what looks for one among its ancestors.</param>
+        public InHand(int weaponId, bool withWeapon = false)
         {
             Run.World.Scenes.Register("WeaponFixture", _ =>
             {
@@ -32,7 +33,7 @@ public sealed class WeaponModelsTests
                 Holder = new GameObject("InHand");
                 Holder.Transform.SetParent(eye.Transform, worldPositionStays: false);
                 Rig = WeaponModels.BuildInHand(weaponId, Holder);
-                Weapon = Holder.AddComponent<TestWeapon>();
+                if (withWeapon) Weapon = Holder.AddComponent<TestWeapon>();
             });
             Run.World.Scenes.LoadScene("WeaponFixture");
             Run.Step();
@@ -277,7 +278,7 @@ public sealed class WeaponModelsTests
     [Fact]
     public void The_sniper_reticle_shows_exactly_while_its_weapon_aims_and_the_lens_never_sees_the_player()
     {
-        using var f = new InHand(WeaponModels.SniperId);
+        using var f = new InHand(WeaponModels.SniperId, withWeapon: true);
         var mask = f.Rig.ScopeCamera!.GetComponent<LenAimCameraMask>()!;
         Assert.Same(f.Weapon, mask.GB);
         Camera cam = f.Rig.ScopeCamera.GetComponent<Camera>()!;
@@ -288,7 +289,7 @@ public sealed class WeaponModelsTests
         GameObject reticle = mask.CrossLen!;
         foreach (bool aiming in (bool[])[true, true, false, true, false])
         {
-            f.Weapon.isAiming = aiming;
+            f.Weapon!.isAiming = aiming;
             f.Run.Step();
             Assert.Equal(aiming, reticle.ActiveSelf);
         }
@@ -438,7 +439,6 @@ public sealed class WeaponModelsTests
         f.Anim.SetBool(WalkParam, state == Walk);
         f.Anim.SetBool(RunParam, state == Run);
         f.Anim.SetBool(AimParam, state == Aim);
-        f.Weapon.isAiming = state == Aim;
         f.Run.Step(120);
         Assert.Equal(state, f.State.Name);
         long before = GC.GetAllocatedBytesForCurrentThread();
