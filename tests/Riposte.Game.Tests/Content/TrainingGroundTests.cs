@@ -21,7 +21,7 @@ public sealed class TrainingGroundTests
         Assert.Single(run.World.FindAllWithTag(GameTags.MainCamera));
 
         // Nothing solid or trigger in the lane: 30 m ahead, 10 m to each side, up to head height.
-        int mask = ~(1 << GameLayers.Layer(GameLayers.PlayerCol));
+        int mask = ~GameLayers.PlayerLayer;
         for (float x = -10f; x <= 10f; x += 1f)
             for (float y = 0.6f; y <= 2.6f; y += 1f)
                 Assert.False(Physics.Raycast(new Vector3(x, y, -0.5f), Vector3.UnitZ, 31f, mask, QueryTriggers.Collide),

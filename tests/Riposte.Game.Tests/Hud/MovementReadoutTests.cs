@@ -17,7 +17,11 @@ public sealed class MovementReadoutTests
         run.Step(30);
         string[] shown = Lines(run).Select(t => t.Value).ToArray();
 
-        Assert.Equal(new[] { "speed 0.0 m/s  (target 0)", "vertical 0.0 m/s", "state IDLE", "grounded yes  wall slide no", "air jumps 1" }, shown);
+        Assert.Equal(new[]
+        {
+            "speed 0.0 m/s  (target 0)", "vertical 0.0 m/s", "state IDLE", "grounded yes  wall slide no", "air jumps 1",
+            "weapon none", "ammo -", "health 100.0 / 300", "yellow health 0.0",
+        }, shown);
 
         run.Down(Key.W);
         run.Step(60);
