@@ -101,10 +101,6 @@ public sealed class PlayerHealthTests
         Assert.Equal(100f - damage, Health.currentHealth);
     }
 
-    sealed class TestWeapon : WeaponBase
-    {
-    }
-
     [Fact]
     public void Exactly_zero_health_kills_once_turns_input_off_puts_the_weapon_away_and_stops_the_run()
     {
@@ -113,7 +109,7 @@ public sealed class PlayerHealthTests
             var weapons = new GameObject("Weapons");
             var gun = new GameObject("Gun");
             gun.Transform.SetParent(weapons.Transform, false);
-            weapons.AddComponent(new SumWeapon { currentWeaponBase = gun.AddComponent<TestWeapon>() });
+            weapons.AddComponent(new SumWeapon { currentWeaponBase = gun.AddComponent<StubWeapon>() });
         });
         int deaths = 0;
         void Died(PlayerHealth _) => deaths++;
