@@ -30,6 +30,38 @@ public sealed class MovementReadoutTests
     }
 
     [Fact]
+    public void Shows_the_weapon_in_hand_its_rounds_and_the_health_as_they_change()
+    {
+        StubWeapon? gun = null;
+        using var run = GameRun.Flat(w =>
+        {
+            gun = new Riposte.Engine.Core.GameObject("Rifle").AddComponent<StubWeapon>();
+            gun.currentBullet = 30;
+            new Riposte.Engine.Core.GameObject("Weapons").AddComponent(new Riposte.Game.Weapons.SumWeapon { currentWeaponBase = gun });
+        });
+        run.Step(10);
+        // Paused, the values hold still while the readout (real time) keeps refreshing.
+        Riposte.Game.Foundation.TimeManager.ins!.Pause();
+        string Line(int i) => Lines(run)[i].Value;
+        Assert.Equal("weapon Rifle", Line(MovementReadout.Weapon));
+        Assert.Equal("ammo 30", Line(MovementReadout.Ammo));
+
+        gun!.currentBullet = 0;
+        gun.isReloading = true;
+        Riposte.Game.Player.PlayerHealth.ins!.TakeDamage(new Riposte.Game.Foundation.HitInfo { damage = 30.25f });
+        run.Step(10);
+        Assert.Equal("ammo 0  reloading", Line(MovementReadout.Ammo));
+        Assert.Equal("health 69.8 / 300", Line(MovementReadout.Health));
+        Assert.Equal("yellow health 30.3", Line(MovementReadout.Yellow));
+
+        Riposte.Game.Player.PlayerHealth.ins!.currentHealth = 0f;
+        Riposte.Game.Foundation.TimeManager.ins!.Resume();
+        run.Step(10);
+        Assert.StartsWith("health 0.0 / 300  dead", Line(MovementReadout.Health));
+        Assert.Equal("weapon Rifle", Line(MovementReadout.Weapon));
+    }
+
+    [Fact]
     public void Steady_frames_build_no_strings()
     {
         using var run = GameRun.TrainingGround();
