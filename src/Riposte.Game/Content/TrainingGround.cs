@@ -399,7 +399,7 @@ public sealed class TrainingGround : ISceneSource
         AreaSign.Create("Sign_Trigger", TriggerCenter + new Vector3(0f, 3f, 0f), "触发区", "Trigger zone");
         AreaSign.Create("Sign_Walls", new Vector3(0f, 10f, WallStartZ - 2f), "滑墙", "Wall run");
         AreaSign.Create("Sign_Tower", TeleportPadCenter + new Vector3(0f, 3.5f, 0f), "传送", "Tower 40 m");
-        AreaSign.Create("Sign_Rack", new Vector3(RackX + 1.5f, 3.4f, RackStartZ + RackBayLength * RackBays * 0.5f), "枪架 · 材质球", "Guns, paint balls: E");
+        AreaSign.Create("Sign_Rack", new Vector3(RackX + 1.2f, 2.7f, RackStartZ + RackBayLength * RackBays * 0.5f), "枪架 · 材质球", "Guns, paint balls: E");
         AreaSign.Create("Sign_Hazard", HazardCenter + new Vector3(0f, 2.2f, 0f), "危险区", "Hazard: 10 per 0.5 s");
         AreaSign.Create("Sign_Range", new Vector3(-12f, 4.5f, FiringLineZ), "靶场", "Range 10 / 25 / 50 m");
         AreaSign.Create("Sign_Crates", new Vector3(17f, 3.2f, FiringLineZ + 8f), "箱子", "Crates to shoot and push");
