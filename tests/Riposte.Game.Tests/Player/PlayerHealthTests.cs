@@ -101,6 +101,23 @@ public sealed class PlayerHealthTests
         Assert.Equal(100f - damage, Health.currentHealth);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_hit_that_is_not_a_number_is_refused_with_a_warning(float damage)
+    {
+        using var logs = new LogCapture();
+        using var run = GameRun.Flat();
+        run.Step(2);
+        Health.TakeDamage(Hit(damage));
+        run.Step();
+        Assert.Equal(100f, Health.currentHealth);
+        Assert.Equal(0f, Health.yellowHealth.Value);
+        Assert.False(Health.isDead);
+        Assert.Single(logs.Of(LogLevel.Warning), m => m.StartsWith("PlayerHealth:"));
+    }
+
     [Fact]
     public void Exactly_zero_health_kills_once_turns_input_off_puts_the_weapon_away_and_stops_the_run()
     {
