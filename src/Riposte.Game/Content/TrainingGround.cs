@@ -319,7 +319,14 @@ public sealed class TrainingGround : ISceneSource
     {
         var mat = new Material { Name = "Hazard", Color = new Color(1f, 0.3f, 0.1f, 1f), EmissionColor = new Color(0.9f, 0.2f, 0.02f, 1f) };
         // The glowing patch is drawn flat on the floor; the trigger above it reaches the standing body.
-        Decor("HazardPatch", new Vector3(HazardCenter.X, 0.01f, HazardCenter.Z), new Vector3(HazardSize.X, 0.02f, HazardSize.Z), mat);
+        Decor("HazardPatch", new Vector3(HazardCenter.X, 0.01f, HazardCenter.Z), new Vector3(HazardSize.X, 0.02f, HazardSize.Z), mat)
+            .AddComponent<GlowPulse>();
+        var rim = new Material { Name = "HazardRim", Color = new Color(0.25f, 0.08f, 0.04f, 1f) };
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Decor("HazardRim_X" + side, new Vector3(HazardCenter.X + side * (HazardSize.X * 0.5f + 0.1f), 0.015f, HazardCenter.Z), new Vector3(0.2f, 0.03f, HazardSize.Z + 0.4f), rim);
+            Decor("HazardRim_Z" + side, new Vector3(HazardCenter.X, 0.015f, HazardCenter.Z + side * (HazardSize.Z * 0.5f + 0.1f)), new Vector3(HazardSize.X, 0.03f, 0.2f), rim);
+        }
         var zone = new GameObject("Hazard") { Layer = GameLayers.IgnoreRaycast };
         zone.Transform.Position = HazardCenter;
         zone.Transform.LocalScale = HazardSize;
