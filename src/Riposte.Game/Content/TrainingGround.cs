@@ -345,7 +345,7 @@ public sealed class TrainingGround : ISceneSource
         var distanceMark = new Material { Name = "DistanceMark", Color = new Color(1f, 1f, 1f, 1f) };
         Texture2D target = TargetTexture();
         var board = new Material { Name = "TargetBoard", Color = Color.White, MainTexture = target };
-        float[] xs = { -8f, 8f, 0f };
+        float[] xs = { -10f, 10f, 0f };
         for (int i = 0; i < RangeDistances.Length; i++)
         {
             float d = RangeDistances[i], z = FiringLineZ + d;
@@ -354,8 +354,7 @@ public sealed class TrainingGround : ISceneSource
             for (int k = -1; k <= 1; k++)
                 Block($"Target_{tag}m_{k + 1}", new Vector3(xs[i] + 2.5f * k, 1.6f, z - 0.05f), new Vector3(1.2f, 1.2f, 0.1f), board);
             Decor($"DistanceMark_{tag}m", new Vector3(xs[i], 0.005f, z - 1f), new Vector3(8f, 0.01f, 0.15f), distanceMark);
-            // Farther signs stand higher, so they show above the nearer ones.
-            AreaSign.Create($"Sign_Range_{tag}m", new Vector3(xs[i], 4f + 0.06f * d, z), $"{tag} 米", $"{tag} m");
+            AreaSign.Create($"Sign_Range_{tag}m", new Vector3(xs[i], 4.5f, z), $"{tag} 米", $"{tag} m");
         }
 
         var crate = new Material { Name = "Crate", Color = new Color(0.7f, 0.5f, 0.28f, 1f) };
