@@ -113,6 +113,13 @@ public sealed class SceneManager
             {
                 if (s.IsKeepScene) continue;
                 foreach (GameObject root in s.RootObjects.ToArray()) world.Lifecycle.DestroyObjectNow(root);
+                // A destruction step may unparent a child to keep it (a trail left behind): it goes with its scene too.
+                while (s.RootObjects.Count > 0)
+                {
+                    GameObject left = s.RootObjects[0];
+                    if (left.IsDestroyed) s.RemoveRoot(left);
+                    else world.Lifecycle.DestroyObjectNow(left);
+                }
                 s.IsLoaded = false;
                 loaded.Remove(s);
             }
