@@ -56,7 +56,7 @@ public static class PlayerRig
         hurtSource.Volume = 0.8f;
         var shake = root.AddComponent<ImpulseSource>();
         shake.Duration = 0.25f;
-        root.AddComponent(new PlayerHealth { HurtSource = hurtSource, ShakeSource = shake });
+        root.AddComponent(new PlayerHealth { HurtClip = GameSounds.Get("player_hurt"), HurtSource = hurtSource, ShakeSource = shake });
         root.AddComponent<PlayerDown>();
         root.AddComponent<ChangePlayerCol>();
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
@@ -90,7 +89,7 @@ public sealed class PlayerHealthTests
     {
         using var run = GameRun.Flat();
         run.Step(2);
-        Health.HurtClip = ClipSynth.Get("hit_tick");
+        Assert.NotNull(Health.HurtClip);
         Health.TakeDamage(Hit(damage));
 
         Assert.Equal(felt, Health.HurtSource!.IsPlaying);
