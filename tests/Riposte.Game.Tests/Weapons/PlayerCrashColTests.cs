@@ -104,6 +104,28 @@ public sealed class PlayerCrashColTests
         Assert.True(run.Move.isGround);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_enemy_bullet_hurts_the_body_unless_the_open_box_takes_it(bool open)
+    {
+        using var logs = new LogCapture();
+        using var run = GameRun.Flat();
+        run.Step(2);
+        if (open) Box(run).crashTime = 5f;
+        run.Step();
+        var shooter = new GameObject("Shooter", run.World);
+        shooter.Transform.Position = new Vector3(0f, 1.4f, 12f);
+        Riposte.Game.Tests.Projectiles.ProjectileFixture.Fire<Riposte.Game.Projectiles.BulletBase>(run,
+            Riposte.Game.Tests.Projectiles.ProjectileFixture.EnemyBullet, shooter.Transform.Position, -Vector3.UnitZ,
+            new AmmoData(20f, 200f, 0f), shooter);
+        run.Step(30);
+
+        var health = Riposte.Game.Player.PlayerHealth.ins!;
+        Assert.Equal(open ? 100f : 80f, health.currentHealth, 1);
+        Assert.Equal(open, logs.Of(LogLevel.Info).Contains("玩家弹反框触发"));
+    }
+
     [Fact]
     public void A_hit_on_the_box_is_logged_and_does_not_hurt_the_player()
     {
