@@ -62,6 +62,11 @@ public sealed class PlayerHealth : SingletonMono<PlayerHealth>, IHittable
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        Unsubscribe();
+    }
+
+    void Unsubscribe()
+    {
         if (!subscribed) return;
         subscribed = false;
         EventManager.EnemyDied -= KillEnemy;
@@ -100,9 +105,15 @@ public sealed class PlayerHealth : SingletonMono<PlayerHealth>, IHittable
 
     public void KillEnemy(EnemyHealth enemy, HitInfo hit)
     {
+        // The bus is per thread; a health whose world was dropped without unloading it must not answer another's deaths.
+        if (!IsRegistered)
+        {
+            Unsubscribe();
+            return;
+        }
         currentHealth += yellowHealth.Value;
         yellowHealth.Value = 0f;
-        currentHealth += enemy.recoverToPlayer;
+        if (enemy is not null) currentHealth += enemy.recoverToPlayer;
     }
 
     protected override void Update()

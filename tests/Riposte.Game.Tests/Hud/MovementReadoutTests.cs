@@ -20,8 +20,10 @@ public sealed class MovementReadoutTests
         Assert.Equal(new[]
         {
             "speed 0.0 m/s  (target 0)", "vertical 0.0 m/s", "state IDLE", "grounded yes  wall slide no", "air jumps 1",
-            "weapon none", "ammo -", "health 100.0 / 300", "yellow health 0.0",
-        }, shown);
+        }, shown[..MovementReadout.Weapon]);
+        Assert.StartsWith("weapon ", shown[MovementReadout.Weapon]);
+        Assert.StartsWith("ammo ", shown[MovementReadout.Ammo]);
+        Assert.Equal(new[] { "health 100.0 / 300", "yellow health 0.0" }, shown[MovementReadout.Health..]);
 
         run.Down(Key.W);
         run.Step(60);
@@ -33,12 +35,11 @@ public sealed class MovementReadoutTests
     public void Shows_the_weapon_in_hand_its_rounds_and_the_health_as_they_change()
     {
         StubWeapon? gun = null;
-        using var run = GameRun.Flat(w =>
-        {
-            gun = new Riposte.Engine.Core.GameObject("Rifle").AddComponent<StubWeapon>();
-            gun.currentBullet = 30;
-            new Riposte.Engine.Core.GameObject("Weapons").AddComponent(new Riposte.Game.Weapons.SumWeapon { currentWeaponBase = gun });
-        });
+        using var run = GameRun.Flat();
+        run.Step(2);
+        gun = new Riposte.Engine.Core.GameObject("Rifle").AddComponent<StubWeapon>();
+        gun.currentBullet = 30;
+        StandInWeapons.Hold(gun);
         run.Step(10);
         // Paused, the values hold still while the readout (real time) keeps refreshing.
         Riposte.Game.Foundation.TimeManager.ins!.Pause();

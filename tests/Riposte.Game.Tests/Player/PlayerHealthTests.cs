@@ -63,6 +63,25 @@ public sealed class PlayerHealthTests
     }
 
     [Fact]
+    public void A_health_whose_world_was_dropped_ignores_the_deaths_of_another_world()
+    {
+        PlayerHealth dropped;
+        using (var first = GameRun.Flat())
+        {
+            first.Step(2);
+            dropped = Health;
+        }
+        using var run = GameRun.Flat();
+        run.Step(2);
+        Health.TakeDamage(Hit(30f));
+        KillEnemy(run);
+        EventManager.SubmitEnemyDied(null!, Hit(10f));
+
+        Assert.Equal(100f, dropped.currentHealth);
+        Assert.Equal(70f + 30f + 20f, Health.currentHealth);
+    }
+
+    [Fact]
     public void Health_and_pool_are_cut_to_the_maximum_in_the_next_frame()
     {
         using var run = GameRun.Flat();
@@ -120,19 +139,14 @@ public sealed class PlayerHealthTests
     [Fact]
     public void Exactly_zero_health_kills_once_turns_input_off_puts_the_weapon_away_and_stops_the_run()
     {
-        using var run = GameRun.Flat(w =>
-        {
-            var weapons = new GameObject("Weapons");
-            var gun = new GameObject("Gun");
-            gun.Transform.SetParent(weapons.Transform, false);
-            weapons.AddComponent(new SumWeapon { currentWeaponBase = gun.AddComponent<StubWeapon>() });
-        });
+        using var run = GameRun.Flat();
         int deaths = 0;
         void Died(PlayerHealth _) => deaths++;
         EventManager.PlayerDied += Died;
         try
         {
             run.Step(2);
+            StubWeapon held = StandInWeapons.Hold(new GameObject("Gun").AddComponent<StubWeapon>());
             run.Body.Velocity = new Vector3(6f, 2f, 0f);
             Health.TakeDamage(Hit(100f));
             Assert.False(Health.isDead, "death is found by the next frame step");
@@ -140,7 +154,7 @@ public sealed class PlayerHealthTests
             Assert.True(Health.isDead);
             Assert.Equal(1, deaths);
             Assert.False(run.Input.canInput);
-            Assert.False(run.World.FindComponent<SumWeapon>()!.currentWeaponBase!.GameObject.ActiveSelf);
+            Assert.False(held.GameObject.ActiveSelf);
             Assert.Equal(0f, run.HorizontalSpeed, 1);
 
             Health.TakeDamage(Hit(10f));

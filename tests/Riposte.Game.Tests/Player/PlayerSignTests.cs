@@ -167,13 +167,13 @@ public sealed class PlayerSignTests
             ball.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
             ball.AddComponent<MeshRenderer>().SharedMaterial = paint;
             ball.AddComponent<RenderBall>();
-            var holder = new GameObject("Holder");
-            change = holder.AddComponent<ChangeMeshGun>();
-            var gun = new GameObject("Gun");
-            gun.Transform.SetParent(holder.Transform, false);
-            new GameObject("Weapons").AddComponent(new SumWeapon { currentWeaponBase = gun.AddComponent<StubWeapon>() });
         });
         run.Step(2);
+        var holder = new GameObject("Holder");
+        change = holder.AddComponent<ChangeMeshGun>();
+        var gun = new GameObject("Gun");
+        gun.Transform.SetParent(holder.Transform, false);
+        StandInWeapons.Hold(gun.AddComponent<StubWeapon>());
         Assert.IsType<RenderBall>(Sign(run).currentICI);
         run.Press(Key.E);
         run.Step(2);
