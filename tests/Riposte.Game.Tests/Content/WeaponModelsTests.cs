@@ -246,7 +246,11 @@ public sealed class WeaponModelsTests
     [InlineData(7)]
     public void In_hand_models_are_on_the_player_mesh_layer_with_their_markers(int id)
     {
+        using var log = new LogCapture();
         using var f = new InHand(id);
+        // Every pose clip found its bones (the driver binds all states' clips at once and warns for a missing one).
+        Assert.Empty(log.Of(LogLevel.Warning));
+        Assert.True(f.Holder.GetComponent<PoseDriver>()!.BoneCount >= (id == WeaponModels.KnifeId ? 1 : 3));
         int mesh = GameLayers.Layer(GameLayers.PlayerMesh);
         int renderers = 0;
         foreach (MeshRenderer r in f.Holder.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
