@@ -2,7 +2,9 @@ using Riposte.Engine.Core;
 
 namespace Riposte.Game.Enemies;
 
-/// <summary>An enemy's damage receiver. Only the type exists so far (the event bus names it); the damage rules come with the enemies.</summary>
+/// <summary>An enemy's damage receiver. Only what others already read exists so far; the damage rules come with the enemies.</summary>
 public sealed class EnemyHealth : Component
 {
+    /// <summary>Health the player regains when this enemy dies.</summary>
+    public float recoverToPlayer = 20f;
 }

@@ -68,19 +68,21 @@ public sealed class KnifeTests
         using var log = new LogCapture();
         KnifeController knife = w.Knife;
         knife.clip!.GunBullet = w.Bullet;
+        // The rig's parry box, found by the knife at its start.
+        PlayerCrashCol box = Assert.IsType<PlayerCrashCol>(knife.PCL);
         Tap(w);
-        // No parry box on this rig yet: the slash still happens, with a warning.
-        Assert.Contains("没有赋值弹反框！", log.Of(LogLevel.Warning));
+        Assert.InRange(box.crashTime, 0.25f, 0.3f);
         ShotProbe blade = Assert.Single(w.Shots);
         Assert.Same(knife.Transform, blade.Transform.Parent);
         Assert.Equal(knife.ammoData.damage, blade.A.damage);
         Assert.Same(w.Run.Root.GameObject, blade.resource);
         Assert.Equal(knife.shootPoint!.Position, blade.StartPos);
 
-        var box = new GameObject("Parry").AddComponent<PlayerCrashCol>();
-        knife.PCL = box;
+        // Without a box the slash still happens, with a warning.
+        knife.PCL = null;
         w.Step(30);
         Tap(w);
-        Assert.InRange(box.crashTime, 0.25f, 0.3f);
+        Assert.Equal(2, w.Shots.Count);
+        Assert.Contains("没有赋值弹反框！", log.Of(LogLevel.Warning));
     }
 }
