@@ -27,7 +27,7 @@ public sealed class ArmSway : Component
 
     protected override void LateUpdate()
     {
-        float dt = World.Time.DeltaTime;
+        float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         PlayerMove? pm = PlayerMove.ins;
         float speed = pm is null || !float.IsFinite(pm.moveSpeed) ? 0f : pm.moveSpeed;

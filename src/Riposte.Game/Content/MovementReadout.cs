@@ -37,7 +37,7 @@ public sealed class MovementReadout : Component
 
     protected override void Update()
     {
-        untilRefresh -= World.Time.UnscaledDeltaTime;
+        untilRefresh -= Time.UnscaledDeltaTime;
         if (untilRefresh > 0f) return;
         untilRefresh = refreshInterval;
         PlayerMove? pm = PlayerMove.ins;

@@ -26,7 +26,7 @@ public sealed class NavDemoControls : Component
     {
         InputDevices input = World.Input;
         if (input.IsButtonPressed(MouseButton.Left)) SendAgentsToClick(input.MousePosition);
-        if (input.IsKeyPressed(Key.B) || (!autoDropped && World.Time.Time >= AutoDropAt))
+        if (input.IsKeyPressed(Key.B) || (!autoDropped && Time.Now >= AutoDropAt))
         {
             autoDropped = true;
             DropBlock();
@@ -60,7 +60,7 @@ public sealed class NavDemoControls : Component
         rebuild = surface.UpdateNavMesh();
         rebuild.Completed += op =>
         {
-            RebuiltAtFrame = World.Time.FrameCount;
+            RebuiltAtFrame = Time.FrameCount;
             Log.Info($"NavDemo: surface rebuilt in {op.BuildMilliseconds:F1} ms on a worker thread.");
         };
     }
