@@ -61,20 +61,14 @@ public sealed class ClipSynthTests
         Assert.Same(ClipSynth.Get("shot_rifle"), ClipSynth.Get("shot_rifle"));
 
         const string name = "no_such_sound_for_the_test";
-        int warnings = 0;
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Warning && m.Contains(name)) Interlocked.Increment(ref warnings); }
-        Log.Written += Capture;
-        try
-        {
-            AudioClip a = ClipSynth.Get(name);
-            AudioClip b = ClipSynth.Get(name);
-            Assert.Same(a, b);
-            Assert.Equal(1, warnings);
-            Assert.Equal(0f, a.Peak);
-            Assert.InRange(a.Length, 0.01f, 0.5f);
-            Assert.Null(ClipSynth.Generate(name));
-            Assert.False(ClipSynth.Exists(name));
-        }
-        finally { Log.Written -= Capture; }
+        using var logs = new LogCapture();
+        AudioClip a = ClipSynth.Get(name);
+        AudioClip b = ClipSynth.Get(name);
+        Assert.Same(a, b);
+        Assert.Single(logs.Of(LogLevel.Warning), m => m.Contains(name));
+        Assert.Equal(0f, a.Peak);
+        Assert.InRange(a.Length, 0.01f, 0.5f);
+        Assert.Null(ClipSynth.Generate(name));
+        Assert.False(ClipSynth.Exists(name));
     }
 }
