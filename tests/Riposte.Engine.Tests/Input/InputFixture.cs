@@ -3,7 +3,7 @@ using Riposte.Engine.Input;
 
 namespace Riposte.Engine.Tests.Input;
 
-/// <summary>A headless world with the game's action asset bound to its devices, stepped at 60 frames a second.</summary>
+/// <summary>A headless world with the test action description bound to its devices, stepped at 60 frames a second.</summary>
 public abstract class InputFixture : IDisposable
 {
     protected const float Dt = 1f / 60f;
@@ -13,7 +13,7 @@ public abstract class InputFixture : IDisposable
 
     protected InputFixture()
     {
-        asset = InputActionAsset.FromJson(PlayerActJson.Text, world.Input);
+        asset = InputActionAsset.FromJson(TestActionsJson.Text, world.Input);
         asset.Enable();
     }
 
