@@ -212,7 +212,7 @@ public sealed class NavMeshAgentTests : IDisposable
         int delay = nav.SwapDelayFrames;
         nav.SwapDelayFrames = 0;
         Assert.Equal(delay, nav.SwapDelayFrames);
-        Assert.Contains(log.Lines, l => l.Contains("swap delay of 0 frames"));
+        Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("swap delay of 0 frames"));
     }
 
     sealed class WaitsForRebuild : Component

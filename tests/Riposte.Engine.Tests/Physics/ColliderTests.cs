@@ -98,6 +98,6 @@ public sealed class ColliderTests
         mesh.SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 1, 7 });
         Assert.Equal(0, mesh.TriangleCount);
         Assert.False(s.Physics.Raycast(new Vector3(0.1f, 1, 0.1f), -Vector3.UnitY, out _));
-        Assert.Single(logs.Lines, m => m.Contains("Chunk") && m.Contains("index 7"));
+        Assert.Single(logs.Of(LogLevel.Error), m => m.Contains("Chunk") && m.Contains("index 7"));
     }
 }
