@@ -1,3 +1,4 @@
+using Riposte.Engine.Core;
 using Riposte.Game.Input;
 
 namespace Riposte.Game.Weapons;
@@ -16,7 +17,7 @@ public sealed class ChargeMeleeStrategy : IFireModeStrategy
         if (weapon is not KnifeController knife) return;
         if (PlayerInput.ins is { holdMeleeAttack: true } && !knife.isReloading && knife.fireCD <= 0f)
         {
-            _holdTime += knife.World.Time.DeltaTime;
+            _holdTime += Time.DeltaTime;
             knife.knifeState = KnifeState.Accumulate;
             return;
         }

@@ -1,3 +1,4 @@
+using Riposte.Engine.Core;
 using Riposte.Game.Input;
 
 namespace Riposte.Game.Weapons;
@@ -14,7 +15,7 @@ public sealed class HoldReleaseFireStrategy : IFireModeStrategy
         if (weapon is not GunController gun) return;
         if (PlayerInput.ins is { holdFire: true })
         {
-            _holdTime += gun.World.Time.DeltaTime;
+            _holdTime += Time.DeltaTime;
             if (_holdTime >= WeaponBase.HOLD_THRESHOLD && !gun.isReloading) gun.isAiming = true;
             return;
         }

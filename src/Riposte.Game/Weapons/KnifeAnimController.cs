@@ -1,4 +1,5 @@
 using Riposte.Engine.Animation;
+using Riposte.Engine.Core;
 
 namespace Riposte.Game.Weapons;
 
@@ -36,7 +37,7 @@ public sealed class KnifeAnimController : GunAnimController
         _prevKnifeState = now;
         bool slash = state.IsName(KnifeController.QK1) || state.IsName(KnifeController.QK2) || state.IsName("DashAttack");
         if (slash && Passes(0.05f)) PlayClip(gunBase!.clip?.fireClip);
-        if (comboWindow > 0f) comboWindow -= World.Time.DeltaTime;
+        if (comboWindow > 0f) comboWindow -= Time.DeltaTime;
         if (state.IsName(KnifeController.QK1)) comboWindow = 0.5f;
         else if (state.IsName(KnifeController.QK2)) comboWindow = 0f;
     }

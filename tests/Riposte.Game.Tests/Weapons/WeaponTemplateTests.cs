@@ -30,7 +30,7 @@ public sealed class WeaponTemplateTests
         var weapon = Assert.IsAssignableFrom<WeaponBase>(hand.GetComponent<WeaponBase>());
         Assert.Equal(weaponType, weapon.GetType());
         Assert.Equal(animType, hand.GetComponent<GunAnimController>()!.GetType());
-        Assert.Equal("PlayerMesh", Layers.LayerToName(hand.Layer));
+        Assert.Equal("PlayerMesh", Riposte.Engine.Core.Layers.LayerToName(hand.Layer));
         Assert.NotNull(hand.GetComponent<Riposte.Engine.Animation.Animator>());
         Assert.NotNull(holder.GetComponent<ChangeMeshGun>());
 
