@@ -6,4 +6,5 @@ namespace Riposte.Game.Player;
 /// damage, yellow health and death come with the health system.</summary>
 public sealed class PlayerHealth : SingletonMono<PlayerHealth>
 {
+    public bool isDead;
 }
