@@ -180,6 +180,20 @@ public sealed class SceneManager
 
     bool buildingTemplate;
 
+    /// <summary>Destroys every object of every loaded scene, kept objects included, running their destruction steps
+    /// (so subscriptions to static events end with the world). A step that throws is logged and the rest go on.</summary>
+    internal void DestroyAll()
+    {
+        foreach (Scene s in loaded.ToArray())
+        {
+            foreach (GameObject root in s.RootObjects.ToArray())
+            {
+                try { world.Lifecycle.DestroyObjectNow(root); }
+                catch (Exception e) { Log.Error($"Destroying {root.Name} with its world: {e}"); }
+            }
+        }
+    }
+
     // ---- templates ----
 
     /// <summary>Registers an object template, built on first use and kept inactive outside every scene.</summary>
