@@ -68,7 +68,8 @@ public sealed class EnemyController : Component
     protected override void Update()
     {
         if (TimeManager.ins is { isPaused: true }) return;
-        if (PlayerHealth.ins is { isDead: true })
+        bool playerDead = PlayerHealth.ins is { isDead: true };
+        if (playerDead)
         {
             if (EF is not null)
             {
@@ -77,7 +78,8 @@ public sealed class EnemyController : Component
             }
             if (EP is not null) ChangeState(EP);
         }
-        EF?.ConstantUpdate();
+        // A dead player is not noticed again (by sight or by the see-through option) before the decision.
+        if (!playerDead) EF?.ConstantUpdate();
         EA?.ConstantUpdate();
         if (TickDecision() && currentState is not null) currentState.OnUpdate();
     }

@@ -29,6 +29,8 @@ public sealed class EnemyArena : IDisposable
 {
     public const float Dt = 1f / 60f;
     public const string EnemyTemplate = "TestEnemy";
+    /// <summary>The test enemy without a search state.</summary>
+    public const string BlindTemplate = "TestEnemyBlind";
     public const string NumberTemplate = "TestDamageNumber";
     public const string ScoreTextTemplate = "TestScoreText";
     public const string CorpseTemplate = "TestCorpse";
@@ -50,6 +52,7 @@ public sealed class EnemyArena : IDisposable
     {
         run = new GameRun();
         World.Scenes.RegisterTemplate(EnemyTemplate, () => BuildEnemy(World));
+        World.Scenes.RegisterTemplate(BlindTemplate, () => BuildEnemy(World, find: false));
         World.Scenes.RegisterTemplate(NumberTemplate, BuildNumber);
         World.Scenes.RegisterTemplate(ScoreTextTemplate, BuildScoreText);
         World.Scenes.RegisterTemplate(CorpseTemplate, BuildCorpse);
@@ -143,7 +146,7 @@ public sealed class EnemyArena : IDisposable
     }
 
     /// <summary>A rifleman-like enemy: all three states, strafe and dodge-and-shoot, head, body, centre and muzzle, an overhead bar.</summary>
-    public static GameObject BuildEnemy(World world)
+    public static GameObject BuildEnemy(World world, bool find = true)
     {
         var root = new GameObject("Enemy");
         var rb = root.AddComponent<Rigidbody>();
@@ -153,7 +156,7 @@ public sealed class EnemyArena : IDisposable
         root.AddComponent(new EnemyHealth { RagdollTemplates = new List<GameObject> { world.Scenes.Template(CorpseTemplate)! } });
         root.AddComponent<EnemyController>();
         root.AddComponent<EnemyPatrol>();
-        root.AddComponent<EnemyFind>();
+        if (find) root.AddComponent<EnemyFind>();
         root.AddComponent<EnemyAttackList>();
         root.AddComponent<DodgeAction>();
         var shoot = root.AddComponent<DodgeShootAction>();
@@ -197,9 +200,10 @@ public sealed class EnemyArena : IDisposable
     }
 
     /// <summary>A copy of the test enemy at <paramref name="at"/> facing <paramref name="yaw"/>, changed by <paramref name="configure"/> before it starts.</summary>
-    public GameObject Spawn(Vector3 at, float yaw = 0f, Action<GameObject>? configure = null, Transform? parent = null)
+    public GameObject Spawn(Vector3 at, float yaw = 0f, Action<GameObject>? configure = null, Transform? parent = null,
+        string template = EnemyTemplate)
     {
-        GameObject e = World.Instantiate(World.Scenes.Template(EnemyTemplate)!, at, MathUtil.Euler(0f, yaw, 0f), parent);
+        GameObject e = World.Instantiate(World.Scenes.Template(template)!, at, MathUtil.Euler(0f, yaw, 0f), parent);
         configure?.Invoke(e);
         return e;
     }
