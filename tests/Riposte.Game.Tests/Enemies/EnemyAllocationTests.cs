@@ -1,0 +1,36 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Game.Enemies;
+
+namespace Riposte.Game.Tests.Enemies;
+
+public sealed class EnemyAllocationTests
+{
+    [Fact]
+    public void Frames_of_patrolling_chasing_strafing_and_aiming_enemies_allocate_nothing()
+    {
+        using var arena = new EnemyArena(a =>
+        {
+            GameRun.Block("Cover", new Vector3(10f, 1f, 10f), new Vector3(4f, 2f, 1f));
+            GameRun.Block("Pillar", new Vector3(-8f, 1.5f, 14f), new Vector3(1.5f, 3f, 1.5f));
+        });
+        for (int i = 0; i < 8; i++)
+        {
+            bool aware = i % 2 == 0;
+            arena.Spawn(new Vector3(-21f + 6f * i, 0f, aware ? 15f : 40f), aware ? 180f : 0f, e =>
+            {
+                // Aiming and charging, never firing: a shot is a spawn.
+                e.GetComponent<DodgeShootAction>()!.CD.maxTime = 1000f;
+                e.GetComponent<EnemyFind>()!.canPerspective = aware;
+            });
+        }
+        arena.StepSeconds(3f);
+        Assert.Contains(arena.Manager.EnemyList, e => e.GetComponent<EnemyController>()!.CurrentStateName == nameof(EnemyAttackList));
+        Assert.Contains(arena.Manager.EnemyList, e => e.GetComponent<EnemyController>()!.CurrentStateName == nameof(EnemyPatrol));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        arena.Step(120);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+    }
+}
