@@ -171,8 +171,14 @@ public sealed class SpawningTests
         arena.Step(1);
         Assert.Equal(new[] { "开始异步Build NavMesh...", "开始异步Update NavMesh..." }, log.Of(LogLevel.Info));
         Assert.False(nav.reBake || nav.reUpdate);
-        Assert.True(arena.StepUntil(() => log.Of(LogLevel.Info).Contains("异步Update NavMesh完成"), 600),
-            string.Join(" | ", log.Of(LogLevel.Info)));
+        // The update builds on the thread pool: give it real time, the frames are fast.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!log.Of(LogLevel.Info).Contains("异步Update NavMesh完成") && clock.Elapsed.TotalSeconds < 20)
+        {
+            arena.Step(1);
+            Thread.Sleep(2);
+        }
+        Assert.True(log.Of(LogLevel.Info).Contains("异步Update NavMesh完成"), string.Join(" | ", log.Of(LogLevel.Info)));
         Assert.Contains("异步Build NavMesh完成", log.Of(LogLevel.Info));
         Assert.Equal("异步Update NavMesh完成", log.Of(LogLevel.Info).Last());
     }
