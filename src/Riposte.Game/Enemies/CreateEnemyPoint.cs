@@ -59,12 +59,7 @@ public sealed class CreateEnemyPoint : Component
     public static bool TrySampleSpawnPoint(Vector3 center, float spawnRadius, float minSpawnDistance, out Vector3 point)
     {
         point = default;
-        Random random = World.Current.Random;
-        float d = random.Range(minSpawnDistance, spawnRadius);
-        Vector2 c = random.InsideUnitCircle();
-        float len = c.Length();
-        Vector2 dir = len > 1e-5f ? c / len : Vector2.Zero;
-        var candidate = new Vector3(center.X + dir.X * d, center.Y, center.Z + dir.Y * d);
+        Vector3 candidate = EnemyStateBase.GetRandomPoint(center, minSpawnDistance, spawnRadius);
         if (Physics.Raycast(candidate, -Vector3.UnitY, out RaycastHit ground, groundRayDistance, GameLayers.NoEnemyLayer))
             candidate.Y = ground.Point.Y;
         if (!NavMesh.SamplePosition(candidate, out NavMeshHit hit, NavSampleDistance, NavMesh.AllAreas)) return false;

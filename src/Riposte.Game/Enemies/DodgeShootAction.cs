@@ -41,8 +41,7 @@ public sealed class DodgeShootAction : EnemyActionBase
     public Vector3 animDir;
     public float dodgeTimer;
 
-    [NonSerialized] Wait? shotWait;
-    [NonSerialized] float shotWaitSeconds = -1f;
+    [NonSerialized] readonly SecondsWait shotWait = new();
 
     // One error per world for a missing projectile, not one per enemy.
     [ThreadStatic] static World? warnedMissingBullet;
@@ -132,21 +131,10 @@ public sealed class DodgeShootAction : EnemyActionBase
         {
             FireAnimation();
             ShootOneAmmo();
-            yield return ShotWait();
+            yield return shotWait.For(fireInterval);
         }
         fireCor = null;
         isExecuting = false;
-    }
-
-    Wait ShotWait()
-    {
-        // One wait shared by every burst, remade only when the interval is changed.
-        if (shotWait is null || shotWaitSeconds != fireInterval)
-        {
-            shotWait = Wait.Seconds(fireInterval);
-            shotWaitSeconds = fireInterval;
-        }
-        return shotWait;
     }
 
     void FireAnimation()

@@ -28,8 +28,7 @@ public sealed class ScoreManager : SingletonMono<ScoreManager>
 
     [NonSerialized] Action<EnemyHealth, HitInfo>? onDamaged, onDied;
     [NonSerialized] Routine? payout;
-    [NonSerialized] Wait? payoutWait;
-    [NonSerialized] float payoutWaitSeconds = -1f;
+    [NonSerialized] readonly SecondsWait payoutWait = new();
     [NonSerialized] float shownScore = float.NaN;
 
     protected override void Awake()
@@ -129,20 +128,10 @@ public sealed class ScoreManager : SingletonMono<ScoreManager>
             ScoreRequest request = scoreQueue.Dequeue();
             currentScore += request.score;
             DisplayScoreText(request);
-            yield return PayoutWait();
+            yield return payoutWait.For(scoreDisplayInterval);
         }
         isShowingScore = false;
         payout = null;
-    }
-
-    Wait PayoutWait()
-    {
-        if (payoutWait is null || payoutWaitSeconds != scoreDisplayInterval)
-        {
-            payoutWait = Wait.Seconds(scoreDisplayInterval);
-            payoutWaitSeconds = scoreDisplayInterval;
-        }
-        return payoutWait;
     }
 
     public void DisplayScoreText(ScoreRequest request)
