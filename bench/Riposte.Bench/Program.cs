@@ -8,6 +8,7 @@ var benches = new (string Name, Action Run)[]
     ("ui", UiBench.Run),
     ("render", RenderBench.Run),
     ("game", GameBench.Run),
+    ("bullets", BulletBench.Run),
 };
 
 string[] wanted = args.Length > 0 ? args : Array.ConvertAll(benches, b => b.Name);

@@ -220,13 +220,19 @@ public sealed class Lifecycle
         lateUpdate.Compact();
     }
 
-    /// <summary>Runs disable and destruction steps for an object and its subtree, then detaches it.</summary>
+    /// <summary>Runs disable and destruction steps for an object and then its subtree, then detaches it. The object's own
+    /// steps come first, so a component may unparent a child in its OnDestroy to keep it (a trail left behind).</summary>
     internal void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
         go.DestroyPending = true;
-        foreach (Transform child in go.Transform.Children.ToArray()) DestroyObjectNow(child.GameObject);
         for (int i = 0; i < go.components.Count; i++) DestroyComponentSteps(go.components[i]);
+        IReadOnlyList<Transform> children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (i >= children.Count) continue;
+            DestroyObjectNow(children[i].GameObject);
+        }
         go.IsDestroyed = true;
         go.Transform.SetParentRaw(null);
         go.Scene?.RemoveRoot(go);

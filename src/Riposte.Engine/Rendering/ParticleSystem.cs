@@ -11,7 +11,8 @@ public sealed class ParticleSystem : Component, ISlotted
     [NonSerialized] int slot = -1;
     int ISlotted.Slot { get => slot; set => slot = value; }
 
-    [NonSerialized] Particle[] particles = new Particle[64];
+    // Sized on first emission, so a short burst (sparks on every hit) holds only what it emits.
+    [NonSerialized] Particle[] particles = Array.Empty<Particle>();
     [NonSerialized] int count;
     [NonSerialized] bool playing, paused, emitting;
     [NonSerialized] float cycleTime, rateAccumulator;
@@ -126,7 +127,7 @@ public sealed class ParticleSystem : Component, ISlotted
         int cap = Math.Max(0, MaxParticles);
         for (int i = 0; i < n && count < cap; i++)
         {
-            if (count == particles.Length) Array.Resize(ref particles, Math.Min(cap, particles.Length * 2));
+            if (count == particles.Length) Array.Resize(ref particles, Math.Min(cap, Math.Max(count + (n - i), particles.Length * 2)));
             Vector3 dir = Direction(rot);
             float speed = StartSpeed * k * (1f - SpeedVariation * (float)Rng.NextDouble());
             float life = StartLifetime * (1f - Math.Clamp(LifetimeVariation, 0, 1) * (float)Rng.NextDouble());

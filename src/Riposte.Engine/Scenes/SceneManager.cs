@@ -113,6 +113,13 @@ public sealed class SceneManager
             {
                 if (s.IsKeepScene) continue;
                 foreach (GameObject root in s.RootObjects.ToArray()) world.Lifecycle.DestroyObjectNow(root);
+                // A destruction step may unparent a child to keep it (a trail left behind): it goes with its scene too.
+                while (s.RootObjects.Count > 0)
+                {
+                    GameObject left = s.RootObjects[0];
+                    if (left.IsDestroyed) s.RemoveRoot(left);
+                    else world.Lifecycle.DestroyObjectNow(left);
+                }
                 s.IsLoaded = false;
                 loaded.Remove(s);
             }
@@ -186,10 +193,14 @@ public sealed class SceneManager
     {
         foreach (Scene s in loaded.ToArray())
         {
-            foreach (GameObject root in s.RootObjects.ToArray())
+            // Children a destruction step unparents become roots; they go in the next pass.
+            for (int pass = 0; pass < 8 && s.RootObjects.Count > 0; pass++)
             {
-                try { world.Lifecycle.DestroyObjectNow(root); }
-                catch (Exception e) { Log.Error($"Destroying {root.Name} with its world: {e}"); }
+                foreach (GameObject root in s.RootObjects.ToArray())
+                {
+                    try { world.Lifecycle.DestroyObjectNow(root); }
+                    catch (Exception e) { Log.Error($"Destroying {root.Name} with its world: {e}"); }
+                }
             }
         }
     }

@@ -89,7 +89,7 @@ public sealed class EnemyTemplates : ISceneSource
 
     static string CorpseName(Kind k, int piece) => $"{k.Template}Corpse{piece}";
 
-    static AudioClip? Sound(string name) => ClipSynth.Exists(name) ? ClipSynth.Get(name) : null;
+    static AudioClip? Sound(string name) => GameSounds.Exists(name) ? GameSounds.Get(name) : null;
 
     static GameObject Build(Kind k)
     {

@@ -61,7 +61,7 @@ public static class PlayerRig
         var feet = Child(root, "Feet", new Vector3(0f, FeetHeight, 0f));
         var landSource = feet.AddComponent<AudioSource>();
         landSource.Volume = 0.6f;
-        feet.AddComponent(new PlayerFeet { LandClip = ClipSynth.Get("land") });
+        feet.AddComponent(new PlayerFeet { LandClip = GameSounds.Get("land") });
 
         // Looks straight down, a little ahead of the feet.
         var step = Child(root, "StepProbe", new Vector3(0f, StepProbeHeight, StepProbeForward));

@@ -94,9 +94,9 @@ public sealed class EnemyDemo : ISceneSource
             feedback.whiteHittedImg.Add(Tick(canvas.Transform, "White" + i, dir * 22f, angle, new Color(1, 1, 1, 0)));
             feedback.redHittedImg.Add(Tick(canvas.Transform, "Red" + i, dir * 30f, angle, new Color(1, 0, 0, 0)));
         }
-        feedback.HeadShotClip = ClipSynth.Exists("headshot_ding") ? ClipSynth.Get("headshot_ding") : null;
+        feedback.HeadShotClip = GameSounds.Exists("headshot_ding") ? GameSounds.Get("headshot_ding") : null;
         foreach (string k in new[] { "kill_1", "kill_2", "kill_3" })
-            if (ClipSynth.Exists(k)) feedback.KillEnemyClips.Add(ClipSynth.Get(k));
+            if (GameSounds.Exists(k)) feedback.KillEnemyClips.Add(GameSounds.Get(k));
 
         Text label = UiFactory.Text(canvas.Transform, "Score", "", 34, TextAnchor.UpperCenter);
         label.RectTransform.AnchorMin = label.RectTransform.AnchorMax = label.RectTransform.Pivot = new Vector2(0.5f, 1f);

@@ -5,6 +5,7 @@ using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
+using Riposte.Game.Content;
 
 namespace Riposte.Demos;
 
@@ -21,7 +22,7 @@ public static class ShowcaseUi
         World world = scene.World;
         Canvas canvas = UiFactory.Canvas("ShowcaseCanvas", sortOrder: 10, world: world);
         var click = canvas.GameObject.AddComponent<AudioSource>();
-        click.Clip = ClipSynth.Get("ui_click");
+        click.Clip = GameSounds.Get("ui_click");
 
         BuildSettings(world, canvas.Transform, click);
         BuildSkillList(canvas.Transform);

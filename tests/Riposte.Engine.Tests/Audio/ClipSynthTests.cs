@@ -1,80 +1,78 @@
 using Riposte.Engine.Audio;
-using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Tests.Audio;
 
 public sealed class ClipSynthTests
 {
-    public static TheoryData<string> AllNames()
+    static float[] Noise(string seed, float seconds)
     {
-        var d = new TheoryData<string>();
-        foreach (string n in ClipSynth.Names) d.Add(n);
-        return d;
-    }
-
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void Every_clip_is_audible_finite_and_the_same_each_time(string name)
-    {
-        AudioClip a = ClipSynth.Generate(name)!;
-        AudioClip b = ClipSynth.Generate(name)!;
-        Assert.Equal(name, a.Name);
-        Assert.Equal(ClipSynth.SampleRate, a.SampleRate);
-        Assert.InRange(a.Length, 0.03f, 2.5f);
-        double sq = 0;
-        foreach (float v in a.Samples)
-        {
-            Assert.True(float.IsFinite(v));
-            Assert.InRange(v, -1f, 1f);
-            sq += v * (double)v;
-        }
-        Assert.InRange(a.Peak, 0.2f, 1f);
-        Assert.True(Math.Sqrt(sq / a.SampleCount) > 0.01, $"{name} is nearly silent");
-        Assert.True(a.Samples.SequenceEqual(b.Samples), $"{name} differs between two runs");
-    }
-
-    [Theory]
-    [InlineData("shot_pistol", 0.35f)]
-    [InlineData("shot_rifle", 0.5f)]
-    [InlineData("shot_sniper", 1.1f)]
-    [InlineData("explosion", 1.8f)]
-    [InlineData("ui_click", 0.06f)]
-    [InlineData("footsteps_walk", 1f)]
-    [InlineData("jetpack_loop", 0.9f)]   // the cross-faded seam is cut off
-    public void Clips_have_their_designed_length(string name, float seconds)
-    {
-        AudioClip c = ClipSynth.Get(name);
-        Assert.Equal(seconds, c.Length, 2);
-        Assert.Equal(c.SampleCount / (float)c.SampleRate, c.Length, 5);
+        var s = new ClipSynth(seed, seconds);
+        for (int i = 0; i < s.Count; i++) s.Add(i, s.Noise());
+        return s.Finish(1f, fadeEnds: false);
     }
 
     [Fact]
-    public void Variants_sound_different()
+    public void Noise_is_seeded_by_name()
     {
-        Assert.False(ClipSynth.Get("footstep_1").Samples.SequenceEqual(ClipSynth.Get("footstep_2").Samples));
-        Assert.False(ClipSynth.Get("kill_1").Samples.SequenceEqual(ClipSynth.Get("kill_2").Samples));
+        Assert.Equal(Noise("a", 0.05f), Noise("a", 0.05f));
+        Assert.NotEqual(Noise("a", 0.05f), Noise("b", 0.05f));
+    }
+
+    [Theory]
+    [InlineData(440f)]
+    [InlineData(2300f)]
+    public void Ring_sounds_at_its_pitch(float hz)
+    {
+        var s = new ClipSynth("ring", 0.5f);
+        s.Ring(0f, 0.5f, hz, 1f, 10f);
+        float[] x = s.Finish(1f);
+        int crossings = 0;
+        for (int i = 1; i < x.Length; i++)
+            if ((x[i - 1] < 0f) != (x[i] < 0f)) crossings++;
+        Assert.InRange(crossings / 2f / 0.5f, hz * 0.98f, hz * 1.02f);
     }
 
     [Fact]
-    public void Get_caches_and_an_unknown_name_warns_once_and_gives_a_short_silence()
+    public void Finish_scales_to_the_peak_and_fades_the_end()
     {
-        Assert.Same(ClipSynth.Get("shot_rifle"), ClipSynth.Get("shot_rifle"));
+        var s = new ClipSynth("f", 0.1f);
+        for (int i = 0; i < s.Count; i++) s.Add(i, i % 2 == 0 ? 3f : -3f);
+        float[] x = s.Finish(0.5f);
+        Assert.Equal(0.5f, x.Max(MathF.Abs), 4);
+        Assert.Equal(0f, x[^1]);
+        Assert.Equal(ClipSynth.SampleRate / 10, s.ToClip("f", 0.5f).SampleCount);
+    }
 
-        const string name = "no_such_sound_for_the_test";
-        int warnings = 0;
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Warning && m.Contains(name)) Interlocked.Increment(ref warnings); }
-        Log.Written += Capture;
-        try
+    [Fact]
+    public void Seamless_loop_drops_its_span_and_mix_drops_what_runs_past_the_end()
+    {
+        var loop = new ClipSynth("l", 1f);
+        for (int i = 0; i < loop.Count; i++) loop.Add(i, 1f);
+        loop.SeamlessLoop(0.1f);
+        Assert.Equal(0.9f, loop.ToClip("l", 1f, fadeEnds: false).Length, 3);
+
+        var s = new ClipSynth("m", 0.1f);
+        float[] ones = Enumerable.Repeat(1f, ClipSynth.SampleRate).ToArray();
+        s.Mix(ones, 0.05f, 0.5f);
+        float[] x = s.Finish(0.5f, fadeEnds: false);
+        Assert.Equal(0f, x[ClipSynth.SampleRate / 20 - 1]);
+        Assert.Equal(0.5f, x[ClipSynth.SampleRate / 20]);
+        Assert.Equal(0.5f, x[^1]);
+    }
+
+    [Fact]
+    public void One_pole_splits_low_from_high()
+    {
+        var lowOnly = new OnePole(200f);
+        var highOnly = new OnePole(200f);
+        double lowOfSlow = 0, lowOfFast = 0;
+        for (int i = 0; i < ClipSynth.SampleRate; i++)
         {
-            AudioClip a = ClipSynth.Get(name);
-            AudioClip b = ClipSynth.Get(name);
-            Assert.Same(a, b);
-            Assert.Equal(1, warnings);
-            Assert.Equal(0f, a.Peak);
-            Assert.InRange(a.Length, 0.01f, 0.5f);
-            Assert.Null(ClipSynth.Generate(name));
-            Assert.False(ClipSynth.Exists(name));
+            float slow = MathF.Sin(2 * MathF.PI * 50f * i / ClipSynth.SampleRate);
+            float fast = MathF.Sin(2 * MathF.PI * 5000f * i / ClipSynth.SampleRate);
+            lowOfSlow += Math.Abs(lowOnly.Low(slow));
+            lowOfFast += Math.Abs(highOnly.Low(fast));
         }
-        finally { Log.Written -= Capture; }
+        Assert.True(lowOfSlow > 10 * lowOfFast);
     }
 }

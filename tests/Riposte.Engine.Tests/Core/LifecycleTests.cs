@@ -123,6 +123,32 @@ public sealed class LifecycleTests : IDisposable
         Assert.Null(world.Find("root"));
     }
 
+    [Fact]
+    public void A_child_unparented_in_its_parents_destruction_survives_it()
+    {
+        var root = new GameObject("root");
+        var kept = new GameObject("kept");
+        var lost = new GameObject("lost");
+        kept.Transform.SetParent(root.Transform);
+        lost.Transform.SetParent(root.Transform);
+        root.AddComponent(new Releaser { Child = kept });
+        world.Step(1 / 60f);
+
+        GameObject.Destroy(root);
+        world.Step(1 / 60f);
+        Assert.True(root.IsDestroyed);
+        Assert.True(lost.IsDestroyed);
+        Assert.False(kept.IsDestroyed);
+        Assert.Null(kept.Transform.Parent);
+        Assert.Same(kept, world.Find("kept"));
+    }
+
+    sealed class Releaser : Component
+    {
+        public GameObject? Child;
+        protected internal override void OnDestroy() => Child!.Transform.SetParent(null);
+    }
+
     [Theory]
     [InlineData(0.5f, 29, 31)]
     [InlineData(1.0f, 59, 61)]

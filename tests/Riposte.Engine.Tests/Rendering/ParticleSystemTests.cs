@@ -71,6 +71,19 @@ public sealed class ParticleSystemTests : RenderFixture
         Assert.Equal(20, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(3, 70)]
+    [InlineData(64, 1)]
+    public void Emission_grows_from_an_empty_store_and_keeps_every_particle(int burst, int more)
+    {
+        ParticleSystem ps = Emitter(p => { p.BurstCount = burst; p.StartLifetime = 10; p.StartSize = 0.1f; p.SizeVariation = 0; });
+        Assert.Equal(burst, ps.ParticleCount);
+        ps.Emit(more);
+        Assert.Equal(burst + more, ps.ParticleCount);
+        foreach (Particle p in ps.Particles) Assert.Equal(0.1f, p.Size, 4);
+    }
+
     [Fact]
     public void Looping_emitter_bursts_each_cycle_and_emits_at_its_rate()
     {

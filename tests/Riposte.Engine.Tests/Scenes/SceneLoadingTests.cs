@@ -117,6 +117,30 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_child_unparented_while_its_scene_unloads_goes_with_the_scene()
+    {
+        GameObject? left = null;
+        world.Scenes.Register("Shot", _ =>
+        {
+            var shot = new GameObject("shot");
+            left = new GameObject("trail");
+            left.Transform.SetParent(shot.Transform);
+            shot.AddComponent(new LeavesChildBehind { Child = left });
+        });
+        world.Scenes.LoadScene("Shot");
+        Frames(1);
+        world.Scenes.LoadScene("B");
+        Assert.True(left!.IsDestroyed);
+        Assert.Null(world.Find("trail"));
+    }
+
+    sealed class LeavesChildBehind : Component
+    {
+        public GameObject? Child;
+        protected internal override void OnDestroy() => Child!.Transform.SetParent(null);
+    }
+
+    [Fact]
     public void Unknown_scene_logs_an_error_and_the_current_scene_keeps_running()
     {
         var errors = new List<string>();

@@ -1,6 +1,7 @@
 using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.UI;
+using Riposte.Game.Content;
 using Riposte.Game.Foundation;
 
 namespace Riposte.Game.Tests.Foundation;
@@ -23,7 +24,7 @@ public sealed class TimeManagerTests
         public AudioSource PlayingSource(string name)
         {
             var source = new GameObject(name).AddComponent<AudioSource>();
-            source.Clip = ClipSynth.Get("footsteps_run");
+            source.Clip = GameSounds.Get("footsteps_run");
             source.Loop = true;
             source.Play();
             return source;
