@@ -50,7 +50,7 @@ public sealed class EnemyDemo : ISceneSource
         {
             (EnemyTemplates.Rifleman, new Vector3(-4.5f, 0, 14)), (EnemyTemplates.Sniper, new Vector3(-1.5f, 0, 18)),
             (EnemyTemplates.ShieldEnemy, new Vector3(1.5f, 0, 14)), (EnemyTemplates.Turret, new Vector3(4.5f, 0, 16)),
-            (EnemyTemplates.TrainingDummy, new Vector3(1.2f, 0, 4.5f)),
+            (EnemyTemplates.TrainingDummy, new Vector3(4f, 0, 6f)),
         };
         foreach ((string template, Vector3 at) in lineup)
             if (world.Scenes.Template(template) is { } t) world.Instantiate(t, at, MathUtil.Euler(0, 180, 0));
