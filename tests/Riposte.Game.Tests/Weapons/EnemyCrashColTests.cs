@@ -105,3 +105,30 @@ public sealed class EnemyCrashColTests
         Assert.Contains("当前缺少EnemyBullet预制体", log.Of(LogLevel.Warning));
     }
 }
+
+public sealed class ShieldReflectionTests
+{
+    [Fact]
+    public void A_real_player_bullet_on_the_shield_enemys_slab_comes_back_at_the_player()
+    {
+        using var arena = new EnemyArena();
+        GameObject enemy = arena.Spawn(new Vector3(0f, 0f, 8f), 180f, e => e.GetComponent<EnemyPatrol>()!.wanderSpeed = 0f,
+            template: Riposte.Game.Content.EnemyTemplates.ShieldEnemy);
+        arena.Step(2);
+        EnemyCrashCol shield = enemy.GetComponentInChildren<EnemyCrashCol>()!;
+        Vector3 from = arena.PlayerCamera.Transform.Position + new Vector3(0f, -0.5f, 0.6f);
+        Vector3 dir = Vector3.Normalize(shield.Transform.Position - from);
+        GameObject shot = arena.World.Instantiate(arena.World.Scenes.Template(Riposte.Game.Content.ProjectileTemplates.CommonBulletName)!,
+            from, Riposte.Engine.Core.MathUtil.LookRotation(dir));
+        shot.GetComponent<Riposte.Game.Projectiles.BulletBase>()!.SetBulletData(new AmmoData(30f, 400f, 0f), arena.Player, from);
+
+        Assert.True(arena.StepUntil(() => shot.IsDestroyed, 30), "the shot never landed");
+        // The slab (150) took the hit; the enemy behind it did not.
+        Assert.Equal(120f, shield.health);
+        Assert.Equal(150f, enemy.GetComponent<EnemyHealth>()!.health);
+        var back = arena.World.FindComponents<Riposte.Game.Projectiles.BulletBase>().Single(b => !b.GameObject.IsDestroyed);
+        Assert.Same(enemy, back.resource);
+        Assert.Equal(10f, back.A.damage, 3);
+        Assert.True(Vector3.Dot(back.Transform.Forward, Vector3.Normalize(arena.Input.PlayerBody - back.Transform.Position)) > 0.95f);
+    }
+}
