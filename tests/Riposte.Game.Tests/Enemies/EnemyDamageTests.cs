@@ -221,4 +221,27 @@ public sealed class EnemyDamageTests
         Assert.Equal(-25f, eh.rb.Velocity.Y, 3);
         Assert.Equal(1f, eh.rb.Velocity.X, 3);
     }
+
+    [Theory]
+    [InlineData(true, 40f, 60)]
+    [InlineData(false, 70f, 0)]
+    public void A_real_player_bullet_travels_the_damage_road_to_the_head_or_body(bool head, float healthAfter, int bonus)
+    {
+        using var arena = new EnemyArena();
+        GameObject enemy = arena.Spawn(new Vector3(0f, 0f, 12f), 0f, e => e.GetComponent<EnemyPatrol>()!.wanderSpeed = 0f,
+            template: Riposte.Game.Content.EnemyTemplates.Rifleman);
+        arena.Step(2);
+        var eh = enemy.GetComponent<EnemyHealth>()!;
+        Vector3 aim = head ? eh.MyHead!.Transform.Position : enemy.Transform.Position + new Vector3(0f, 0.8f, 0f);
+        Vector3 from = arena.PlayerCamera.Transform.Position;
+        GameObject shot = arena.World.Instantiate(arena.World.Scenes.Template(Riposte.Game.Content.ProjectileTemplates.CommonBulletName)!,
+            from, MathUtil.LookRotation(Vector3.Normalize(aim - from)));
+        shot.GetComponent<Riposte.Game.Projectiles.BulletBase>()!.SetBulletData(new AmmoData(30f, 400f, 0f), arena.Player, from);
+        Assert.True(arena.StepUntil(() => shot.IsDestroyed, 30), "the shot never landed");
+        Assert.Equal(healthAfter, eh.health);
+        Assert.Equal(head ? 1f : 0f, arena.Feedback.redImgAlpha, 1);
+        Assert.Equal(bonus, arena.Score.currentScore + arena.Score.scoreQueue.Sum(r => r.score));
+        // Hurt from afar, it knows.
+        Assert.True(enemy.GetComponent<EnemyFind>()!.isFinding);
+    }
 }
