@@ -6,11 +6,12 @@ namespace Riposte.Game.Enemies;
 
 /// <summary>
 /// A training target's damage meter: total, last hit and damage per second, reset 5 s after the last hit. The text is
-/// rebuilt only when what it shows changes at its precision.
+/// rebuilt only when what it shows changes at its precision, and for the drifting rate at most ten times a second.
 /// </summary>
 public sealed class EnemyHealthDamageRecord : Component
 {
     const float ResetSeconds = 5f;
+    const float RateRefreshSeconds = 0.1f;
 
     public Text? damageTextPanel;
     public float sumDamage;
@@ -25,6 +26,7 @@ public sealed class EnemyHealthDamageRecord : Component
     // The three shown numbers as last formatted; the text is rebuilt only when one of them differs.
     [NonSerialized] readonly char[] shown = new char[3 * 32];
     [NonSerialized] readonly int[] shownLength = { -1, -1, -1 };
+    [NonSerialized] float sinceRebuild;
 
     protected override void Awake() => enemyHealth = GetComponent<EnemyHealth>();
 
@@ -61,9 +63,13 @@ public sealed class EnemyHealthDamageRecord : Component
         }
         // Before the per-second clock has run there is no rate yet: it reads 0.0.
         float dps = DPSTimer > 0f ? sumDamage / DPSTimer : 0f;
-        bool changed = Remember(0, sumDamage) | Remember(1, singleDamage) | Remember(2, dps);
-        if (changed)
+        sinceRebuild += World.Time.UnscaledDeltaTime;
+        bool hitChanged = Remember(0, sumDamage) | Remember(1, singleDamage);
+        // The rate drifts every frame of a run; it is shown ten times a second, a new hit at once.
+        bool rateChanged = (hitChanged || sinceRebuild >= RateRefreshSeconds) && Remember(2, dps);
+        if (hitChanged || rateChanged)
         {
+            sinceRebuild = 0f;
             resultText = "总伤害：" + Shown(0) + "\n单次伤害：" + Shown(1) + "\n每秒伤害：" + Shown(2);
             damageTextPanel!.Value = resultText;
         }

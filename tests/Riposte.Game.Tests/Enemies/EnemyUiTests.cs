@@ -78,7 +78,10 @@ public sealed class EnemyUiTests
         arena.Step(1);
         // The first frame of a run has no rate yet.
         Assert.Equal("总伤害：50.0\n单次伤害：50.0\n每秒伤害：0.0", meter.resultText);
+        // The rate drifts every frame; the text follows it ten times a second.
+        int version = meter.damageTextPanel.Version;
         arena.StepSeconds(1f);
+        Assert.InRange(meter.damageTextPanel.Version - version, 8, 11);
         eh.TakeDamage(EnemyArena.Hit(enemy, false, 10f, AttackEnum.EntityBullet, arena.Player));
         arena.Step(1);
         Assert.StartsWith("总伤害：60.0\n单次伤害：10.0\n每秒伤害：", meter.resultText);
