@@ -186,7 +186,9 @@ public sealed class UiSystem : IDisposable
         EnsureLayout();
         bool anyWorld = false;
         // UI units are measured along the camera's up axis, so a canvas keeps its size when looked at from above.
-        Vector3 viewUp = Camera.MainOf(world)?.Transform.Up ?? Vector3.UnitY;
+        Camera? main = Camera.MainOf(world);
+        Vector3 viewUp = main?.Transform.Up ?? Vector3.UnitY;
+        Vector3 eye = main?.Transform.Position ?? Vector3.Zero;
         for (int i = 0; i < drawOrder.Count; i++)
         {
             Canvas c = drawOrder[i];
@@ -204,7 +206,8 @@ public sealed class UiSystem : IDisposable
             if (!(ppu > 1e-6f) || !float.IsFinite(ppu)) continue;
             c.visibleThisFrame = true;
             c.scale = ppu;
-            c.depth = -ppu;
+            // Far to near by distance from the eye; canvases of other unit sizes would sort wrong by their scale.
+            c.depth = main is not null ? Vector3.Distance(eye, p) : -ppu;
             layout.Reproject(c, Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(s0));
         }
         if (anyWorld) SortDrawOrder();

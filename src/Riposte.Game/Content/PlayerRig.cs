@@ -8,17 +8,21 @@ using Riposte.Game.Foundation;
 using Riposte.Game.Hud;
 using Riposte.Game.Input;
 using Riposte.Game.Player;
+using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Content;
 
 /// <summary>
-/// The player rig template: the root tagged "Player" (body, capsule, locomotion), the feet, step and wall probes, the
-/// managers that live with the player, the main camera with the view, the overlay camera and first-person arms, and
-/// the debug readout. The root's origin is at the feet.
+/// The player rig template: the root tagged "Player" (body, locomotion, health with its hurt sound and view shake),
+/// the hit collider "Body", the feet, step and wall probes, the managers that live with the player, the main camera
+/// with the view, the interaction ray and the parry box, the overlay camera, and the debug readout. The root's origin
+/// is at the feet.
 /// </summary>
 public static class PlayerRig
 {
     public const string TemplateName = "PlayerRig";
+    /// <summary>Names of the hit collider's child of the root and of the parry box's child of the main camera.</summary>
+    public const string BodyName = "Body", CrashColName = "PlayerCrashCol";
 
     public const float CapsuleRadius = 0.4f;
     public const float CapsuleHeight = 1.8f;
@@ -28,6 +32,9 @@ public static class PlayerRig
     public const float StepProbeForward = 0.35f;
     public const float ClimbProbeHeight = 1.0f;
     public const float FieldOfView = 90f;
+    /// <summary>The parry box: its size and how far in front of the eye its centre is.</summary>
+    public static readonly Vector3 CrashColSize = new(1.4f, 1.4f, 0.4f);
+    public const float CrashColForward = 0.9f;
     const float ReadoutLineHeight = 24f;
 
     public static GameObject Build()
@@ -44,14 +51,24 @@ public static class PlayerRig
         body.ContinuousDetection = true;
         // The locomotion does its own braking; contact friction would eat hop speed and hold the body on walls.
         body.Friction = 0f;
-        var capsule = root.AddComponent<CapsuleCollider>();
+        root.AddComponent<PlayerMove>();
+        var hurtSource = root.AddComponent<AudioSource>();
+        hurtSource.Volume = 0.8f;
+        var shake = root.AddComponent<ImpulseSource>();
+        shake.Duration = 0.25f;
+        root.AddComponent(new PlayerHealth { HurtClip = GameSounds.Get("player_hurt"), HurtSource = hurtSource, ShakeSource = shake });
+        root.AddComponent<PlayerDown>();
+        root.AddComponent<ChangePlayerCol>();
+
+        // The one collider that takes the player's hits (blood, enemy sight and hazards look for its tag); it encloses
+        // the eye and the point enemies aim at.
+        var hitBody = Child(root, BodyName, Vector3.Zero);
+        hitBody.Tag = GameTags.PlayerBody;
+        hitBody.Layer = GameLayers.Layer(GameLayers.PlayerBody);
+        var capsule = hitBody.AddComponent<CapsuleCollider>();
         capsule.Radius = CapsuleRadius;
         capsule.Height = CapsuleHeight;
         capsule.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
-        root.AddComponent<PlayerMove>();
-        root.AddComponent<PlayerHealth>();
-        root.AddComponent<PlayerDown>();
-        root.AddComponent<ChangePlayerCol>();
 
         var managers = Child(root, "Managers", Vector3.Zero);
         managers.AddComponent<TimeManager>();
@@ -80,7 +97,16 @@ public static class PlayerRig
         cam.ClearFlags = CameraClearFlags.Skybox;
         eye.AddComponent<AudioListener>();
         eye.AddComponent(new MouseLook { defaultFOV = FieldOfView });
+        eye.AddComponent<ImpulseListener>();
+        eye.AddComponent(new PlayerSign { SingalTemplate = World.Current.Scenes.Template(SignalMarker.TemplateName) });
 
+        // Part of the player's body but on a layer that makes no contacts: it only catches bullets while open.
+        var crash = Child(eye, CrashColName, new Vector3(0f, 0f, CrashColForward));
+        crash.Layer = GameLayers.Layer(GameLayers.PlayerCrashCol);
+        crash.AddComponent<BoxCollider>().Size = CrashColSize;
+        crash.AddComponent<PlayerCrashCol>();
+
+        // The weapons' own hands and models go under the overlay camera's layer; the overlay shakes with the view.
         var overlay = Child(eye, "MeshCamera", Vector3.Zero);
         var meshCam = overlay.AddComponent<Camera>();
         meshCam.FieldOfView = FieldOfView;
@@ -90,38 +116,10 @@ public static class PlayerRig
         meshCam.ClearFlags = CameraClearFlags.DepthOnly;
         meshCam.CullingMask = 1 << playerMesh;
         overlay.AddComponent<MeshCamera>();
+        overlay.AddComponent<ImpulseListener>();
 
-        BuildArms(eye, playerMesh);
         BuildReadout(root);
         return root;
-    }
-
-    static void BuildArms(GameObject eye, int layer)
-    {
-        var sleeve = new Material { Name = "Sleeve", Color = new Color(0.27f, 0.34f, 0.44f, 1f) };
-        var cuff = new Material { Name = "Cuff", Color = new Color(0.16f, 0.18f, 0.22f, 1f) };
-        var skin = new Material { Name = "Skin", Color = new Color(0.88f, 0.68f, 0.54f, 1f) };
-        var knuckles = new Material { Name = "Knuckles", Color = new Color(0.8f, 0.6f, 0.47f, 1f) };
-        var arms = Child(eye, "Arms", Vector3.Zero);
-        arms.Layer = layer;
-        arms.AddComponent<ArmSway>();
-        for (int side = -1; side <= 1; side += 2)
-        {
-            // Low in the view, pointing up and in, rolled so the palms turn toward each other a little.
-            var arm = Child(arms, side < 0 ? "LeftArm" : "RightArm", new Vector3(0.21f * side, -0.35f, 0.12f));
-            arm.Layer = layer;
-            arm.Transform.LocalRotation = MathUtil.Euler(-11f, -15f * side, 8f * side);
-            // Along the arm's +Z: sleeve, cuff, wrist, a loose fist (back of the hand, curled fingers), the thumb on the inner side.
-            Box(arm, "Forearm", new Vector3(0f, 0f, 0f), new Vector3(0.1f, 0.1f, 0.4f), sleeve, layer);
-            Box(arm, "Cuff", new Vector3(0f, 0f, 0.21f), new Vector3(0.108f, 0.108f, 0.04f), cuff, layer);
-            Box(arm, "Wrist", new Vector3(0f, -0.002f, 0.245f), new Vector3(0.064f, 0.056f, 0.05f), skin, layer);
-            Box(arm, "Hand", new Vector3(0f, 0f, 0.3f), new Vector3(0.08f, 0.062f, 0.07f), skin, layer);
-            Box(arm, "Fingers", new Vector3(0f, -0.01f, 0.345f), new Vector3(0.078f, 0.044f, 0.032f), knuckles, layer);
-            var thumb = Child(arm, "Thumb", new Vector3(-0.042f * side, 0.012f, 0.29f));
-            thumb.Layer = layer;
-            thumb.Transform.LocalRotation = MathUtil.Euler(0f, -22f * side, 0f);
-            Box(thumb, "Box", new Vector3(0f, 0f, 0.022f), new Vector3(0.026f, 0.026f, 0.058f), skin, layer);
-        }
     }
 
     static void BuildReadout(GameObject root)
@@ -137,7 +135,7 @@ public static class PlayerRig
         var rt = readout.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
         rt.AnchoredPosition = new Vector2(16f, -14f);
-        rt.SizeDelta = new Vector2(520f, 180f);
+        rt.SizeDelta = new Vector2(520f, ReadoutLineHeight * MovementReadout.LineCount);
         var movement = readout.AddComponent<MovementReadout>();
         // One label per line, so a line whose value holds keeps its text.
         for (int i = 0; i < MovementReadout.LineCount; i++)
@@ -173,14 +171,5 @@ public static class PlayerRig
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         go.Transform.LocalPosition = localPosition;
         return go;
-    }
-
-    static void Box(GameObject parent, string name, Vector3 localPosition, Vector3 size, Material material, int layer)
-    {
-        var go = Child(parent, name, localPosition);
-        go.Layer = layer;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Box);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 }

@@ -3,6 +3,7 @@ using Riposte.Engine;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
+using Riposte.Game.Foundation;
 using Riposte.Game.Menus;
 using Riposte.Game.Player;
 using Riposte.Game.Props;
@@ -10,11 +11,14 @@ using Riposte.Game.Props;
 namespace Riposte.Game.Content;
 
 /// <summary>
-/// A yard for every movement feature. The start faces +Z over open floor (the lane x -10..10, z 0..45 stays empty);
-/// left of it a row of single steps (0.1 to 0.5 m), a staircase up to a ledge and jump blocks; right of it two
-/// ramps and a trigger volume; ahead two long parallel walls to slide on and jump between; far right a 40 m tower,
-/// reached by a teleport pad, to fall from until the fall cap holds. Whoever gets over the fence falls onto a catcher
-/// that puts them back at the start. Floating signs name the areas; Escape opens a stand-in pause panel.
+/// A yard for every movement feature and a place to shoot. The start faces +Z over open floor (the lane x -10..10,
+/// z 0..45 stays empty); left of it a row of single steps (0.1 to 0.5 m), a staircase up to a ledge, jump blocks and
+/// a hazard patch that hurts; right of it a gun rack with one gun per bay, paint balls that colour the gun in hand,
+/// two ramps and a trigger volume; ahead two long parallel walls to slide on and jump between, and past them a range
+/// with target walls at 10, 25 and 50 m from a firing line and crates to push about; far right a 40 m tower, reached
+/// by a teleport pad, to fall from until the fall cap holds. Whoever gets over the fence falls onto a catcher that
+/// puts them back at the start. Floating signs name the areas; Escape opens a stand-in pause panel; a death reloads
+/// the yard.
 /// </summary>
 public sealed class TrainingGround : ISceneSource
 {
@@ -40,6 +44,21 @@ public sealed class TrainingGround : ISceneSource
 
     /// <summary>Falling below this height (off the floor's edge) returns the player to the start.</summary>
     public const float FallCatcherTop = -30f;
+
+    /// <summary>The rack's shelf runs along z at x = RackX, its top at RackShelfTop; bay i holds gun i + 1.</summary>
+    public const float RackX = 12.6f, RackShelfTop = 1.0f, RackStartZ = 3f, RackBayLength = 1.6f;
+    public const int RackBays = 7;
+    public static Vector3 RackBay(int i) => new(RackX, RackShelfTop, RackStartZ + RackBayLength * (i + 0.5f));
+    public static string WeaponHolderName(int weaponId) => "WeaponHolder" + weaponId;
+
+    public static readonly Vector3 PaintBallsCenter = new(12.6f, 0f, 17f);
+
+    public static readonly Vector3 HazardCenter = new(-16f, 0.25f, 44f);
+    public static readonly Vector3 HazardSize = new(4f, 0.5f, 4f);
+
+    /// <summary>The range: a firing line across z = FiringLineZ, target walls this far beyond it.</summary>
+    public const float FiringLineZ = 95f;
+    public static readonly float[] RangeDistances = { 10f, 25f, 50f };
 
     public void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
@@ -67,8 +86,13 @@ public sealed class TrainingGround : ISceneSource
         BuildTriggerVolume();
         BuildTower();
         BuildFallCatcher(start.Transform);
+        BuildRack(world);
+        BuildPaintBalls();
+        BuildHazard();
+        BuildRange();
         BuildSigns();
         TrainingPausePanel.Build();
+        new GameObject("DeathReload").AddComponent<ReloadOnDeath>();
     }
 
     static void SetUpSky(World world)
@@ -192,6 +216,8 @@ public sealed class TrainingGround : ISceneSource
         mat.SetFadeMode();
         var go = Block("TriggerVolume", TriggerCenter, TriggerSize, mat);
         go.GetComponent<BoxCollider>()!.IsTrigger = true;
+        // The interaction ray sees triggers; this one is nothing to use.
+        go.Layer = GameLayers.IgnoreRaycast;
         go.AddComponent<TriggerTint>();
     }
 
@@ -207,6 +233,7 @@ public sealed class TrainingGround : ISceneSource
         var padMat = new Material { Name = "TeleportPad", Color = new Color(0.3f, 1f, 0.7f, 1f), EmissionColor = new Color(0.1f, 0.5f, 0.3f, 1f) };
         var pad = Block("TeleportPad", TeleportPadCenter, new Vector3(3f, 0.2f, 3f), padMat);
         pad.GetComponent<BoxCollider>()!.IsTrigger = true;
+        pad.Layer = GameLayers.IgnoreRaycast;
         pad.AddComponent(new TeleportPad { target = arrival.Transform });
     }
 
@@ -219,8 +246,153 @@ public sealed class TrainingGround : ISceneSource
         go.Transform.Position = new Vector3(0f, FallCatcherTop - 5f, (FloorMinZ + FloorMaxZ) * 0.5f);
         go.Transform.LocalScale = new Vector3(FloorHalfX * 2f + margin, 10f, FloorMaxZ - FloorMinZ + margin);
         go.IsStatic = true;
+        go.Layer = GameLayers.IgnoreRaycast;
         go.AddComponent<BoxCollider>().IsTrigger = true;
         go.AddComponent(new TeleportPad { target = start });
+    }
+
+    /// <summary>
+    /// A shelf beside the start lane with a bay per gun: each bay holds a copy of that gun's holder, lying as a pickup.
+    /// A gun whose template is not registered leaves its bay empty (one warning names them all).
+    /// </summary>
+    static void BuildRack(World world)
+    {
+        var wood = new Material { Name = "RackWood", Color = new Color(0.66f, 0.47f, 0.3f, 1f) };
+        var backWood = new Material { Name = "RackBack", Color = new Color(0.5f, 0.35f, 0.22f, 1f) };
+        var frame = new Material { Name = "RackFrame", Color = new Color(0.25f, 0.27f, 0.3f, 1f) };
+        float length = RackBayLength * RackBays, midZ = RackStartZ + length * 0.5f;
+        const float depth = 0.8f, thickness = 0.08f, post = 0.08f;
+        Block("Rack_Shelf", new Vector3(RackX, RackShelfTop - thickness * 0.5f, midZ), new Vector3(depth, thickness, length), wood);
+        Block("Rack_Back", new Vector3(RackX + depth * 0.5f - 0.025f, RackShelfTop + 0.35f, midZ), new Vector3(0.05f, 0.7f, length), backWood);
+        for (int i = 0; i <= RackBays; i++)
+        {
+            float z = RackStartZ + RackBayLength * i;
+            // A peg between bays on the shelf, and a pair of posts under the shelf at every other bay end.
+            Block("Rack_Peg" + i, new Vector3(RackX + 0.2f, RackShelfTop + 0.06f, z), new Vector3(0.3f, 0.12f, 0.04f), backWood);
+            if (i % 2 == 1 && i != RackBays) continue;
+            for (int side = -1; side <= 1; side += 2)
+                Block($"Rack_Post{i}_{(side < 0 ? "Front" : "Back")}", new Vector3(RackX + side * (depth * 0.5f - post * 0.5f), (RackShelfTop - thickness) * 0.5f, z),
+                    new Vector3(post, RackShelfTop - thickness, post), frame);
+        }
+
+        string? missing = null;
+        for (int i = 0; i < RackBays; i++)
+        {
+            string name = WeaponHolderName(i + 1);
+            GameObject? template = world.Scenes.HasTemplate(name) ? world.Scenes.Template(name) : null;
+            if (template is null)
+            {
+                missing = missing is null ? name : missing + ", " + name;
+                continue;
+            }
+            // A little above the shelf: the pickup's body settles onto it.
+            world.Instantiate(template, RackBay(i) + new Vector3(0f, 0.15f, 0f), Quaternion.Identity);
+        }
+        if (missing is not null) Log.Warning($"TrainingGround: no weapon templates {missing}; their rack bays stay empty.");
+    }
+
+    static void BuildPaintBalls()
+    {
+        var stand = new Material { Name = "BallStand", Color = new Color(0.3f, 0.32f, 0.36f, 1f) };
+        var paints = new[]
+        {
+            new Material { Name = "Paint_Gold", Color = new Color(1f, 0.78f, 0.2f, 1f), EmissionColor = new Color(0.25f, 0.17f, 0f, 1f) },
+            new Material { Name = "Paint_Jade", Color = new Color(0.2f, 0.85f, 0.55f, 1f), EmissionColor = new Color(0f, 0.2f, 0.1f, 1f) },
+            new Material { Name = "Paint_Violet", Color = new Color(0.62f, 0.35f, 1f, 1f), EmissionColor = new Color(0.15f, 0.05f, 0.3f, 1f) },
+        };
+        for (int i = 0; i < paints.Length; i++)
+        {
+            Vector3 at = PaintBallsCenter + new Vector3(0f, 0f, (i - 1) * 1.4f);
+            Block("BallStand_" + i, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), stand);
+            var ball = new GameObject("RenderBall_" + paints[i].Name[6..]);
+            ball.Transform.Position = at + new Vector3(0f, 1.3f, 0f);
+            ball.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            ball.IsStatic = true;
+            ball.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
+            ball.AddComponent<MeshRenderer>().SharedMaterial = paints[i];
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<RenderBall>();
+        }
+    }
+
+    static void BuildHazard()
+    {
+        var mat = new Material { Name = "Hazard", Color = new Color(1f, 0.3f, 0.1f, 1f), EmissionColor = new Color(0.9f, 0.2f, 0.02f, 1f) };
+        // The glowing patch is drawn flat on the floor; the trigger above it reaches the standing body.
+        Decor("HazardPatch", new Vector3(HazardCenter.X, 0.01f, HazardCenter.Z), new Vector3(HazardSize.X, 0.02f, HazardSize.Z), mat)
+            .AddComponent<GlowPulse>();
+        var rim = new Material { Name = "HazardRim", Color = new Color(0.25f, 0.08f, 0.04f, 1f) };
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Decor("HazardRim_X" + side, new Vector3(HazardCenter.X + side * (HazardSize.X * 0.5f + 0.1f), 0.015f, HazardCenter.Z), new Vector3(0.2f, 0.03f, HazardSize.Z + 0.4f), rim);
+            Decor("HazardRim_Z" + side, new Vector3(HazardCenter.X, 0.015f, HazardCenter.Z + side * (HazardSize.Z * 0.5f + 0.1f)), new Vector3(HazardSize.X, 0.03f, 0.2f), rim);
+        }
+        var zone = new GameObject("Hazard") { Layer = GameLayers.IgnoreRaycast };
+        zone.Transform.Position = HazardCenter;
+        zone.Transform.LocalScale = HazardSize;
+        zone.IsStatic = true;
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        zone.AddComponent<HazardZone>();
+    }
+
+    /// <summary>Past the slide walls: a firing line, a target wall at each range distance (off the lane's line, so
+    /// each farther one shows past the nearer), target boards on them and crates with bodies.</summary>
+    static void BuildRange()
+    {
+        var line = new Material { Name = "FiringLine", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };
+        Decor("FiringLine", new Vector3(0f, 0.005f, FiringLineZ), new Vector3(40f, 0.01f, 0.3f), line);
+        var wallMat = new Material { Name = "RangeWall", Color = new Color(0.78f, 0.78f, 0.74f, 1f) };
+        var distanceMark = new Material { Name = "DistanceMark", Color = new Color(1f, 1f, 1f, 1f) };
+        Texture2D target = TargetTexture();
+        var board = new Material { Name = "TargetBoard", Color = Color.White, MainTexture = target };
+        float[] xs = { -10f, 10f, 0f };
+        for (int i = 0; i < RangeDistances.Length; i++)
+        {
+            float d = RangeDistances[i], z = FiringLineZ + d;
+            string tag = d.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+            Block($"RangeWall_{tag}m", new Vector3(xs[i], 1.5f, z + 0.25f), new Vector3(8f, 3f, 0.5f), wallMat);
+            for (int k = -1; k <= 1; k++)
+                Block($"Target_{tag}m_{k + 1}", new Vector3(xs[i] + 2.5f * k, 1.6f, z - 0.05f), new Vector3(1.2f, 1.2f, 0.1f), board);
+            Decor($"DistanceMark_{tag}m", new Vector3(xs[i], 0.005f, z - 1f), new Vector3(8f, 0.01f, 0.15f), distanceMark);
+            AreaSign.Create($"Sign_Range_{tag}m", new Vector3(xs[i], 4.5f, z), $"{tag} 米", $"{tag} m");
+        }
+
+        var crate = new Material { Name = "Crate", Color = new Color(0.7f, 0.5f, 0.28f, 1f) };
+        var heavy = new Material { Name = "HeavyCrate", Color = new Color(0.4f, 0.45f, 0.5f, 1f) };
+        Crate("Crate_1", new Vector3(15f, 0.5f, FiringLineZ + 4f), 1f, 20f, crate);
+        Crate("Crate_2", new Vector3(16.4f, 0.5f, FiringLineZ + 4.4f), 1f, 20f, crate);
+        Crate("Crate_3", new Vector3(15.7f, 1.5f, FiringLineZ + 4.2f), 1f, 20f, crate);
+        Crate("Crate_4", new Vector3(18f, 0.35f, FiringLineZ + 9f), 0.7f, 8f, crate);
+        Crate("Crate_5", new Vector3(-16f, 0.75f, FiringLineZ + 14f), 1.5f, 60f, heavy);
+        Crate("Crate_6", new Vector3(-14f, 0.35f, FiringLineZ + 16f), 0.7f, 8f, crate);
+    }
+
+    static void Crate(string name, Vector3 center, float size, float mass, Material material)
+    {
+        var go = Decor(name, center, new Vector3(size, size, size), material);
+        go.AddComponent<BoxCollider>().Friction = 0.6f;
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Friction = 0.6f;
+    }
+
+    /// <summary>Red and white rings with a bull's-eye.</summary>
+    static Texture2D TargetTexture()
+    {
+        const int size = 128;
+        var pixels = new Color32[size * size];
+        var red = new Color32(200, 40, 36);
+        var white = new Color32(240, 238, 230);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size * 0.5f, dy = y + 0.5f - size * 0.5f;
+                int ring = (int)(MathF.Sqrt(dx * dx + dy * dy) / (size / 10f));
+                pixels[y * size + x] = ring >= 5 ? white : ring % 2 == 0 ? red : white;
+            }
+        var t = Texture2D.FromPixels(size, size, pixels);
+        t.Name = "Target";
+        return t;
     }
 
     /// <summary>Labels over each area, placed beside the paths so they never stand in the start lane or the wall lane.</summary>
@@ -233,6 +405,10 @@ public sealed class TrainingGround : ISceneSource
         AreaSign.Create("Sign_Trigger", TriggerCenter + new Vector3(0f, 3f, 0f), "触发区", "Trigger zone");
         AreaSign.Create("Sign_Walls", new Vector3(0f, 10f, WallStartZ - 2f), "滑墙", "Wall run");
         AreaSign.Create("Sign_Tower", TeleportPadCenter + new Vector3(0f, 3.5f, 0f), "传送", "Tower 40 m");
+        AreaSign.Create("Sign_Rack", new Vector3(RackX + 1.2f, 2.7f, RackStartZ + RackBayLength * RackBays * 0.5f), "枪架 · 材质球", "Guns, paint balls: E");
+        AreaSign.Create("Sign_Hazard", HazardCenter + new Vector3(0f, 2.2f, 0f), "危险区", "Hazard: 10 per 0.5 s");
+        AreaSign.Create("Sign_Range", new Vector3(-12f, 4.5f, FiringLineZ), "靶场", "Range 10 / 25 / 50 m");
+        AreaSign.Create("Sign_Crates", new Vector3(17f, 3.2f, FiringLineZ + 8f), "箱子", "Crates to shoot and push");
     }
 
     /// <summary>A solid coloured box.</summary>

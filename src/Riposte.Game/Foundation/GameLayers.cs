@@ -68,8 +68,8 @@ public static class GameLayers
 
     /// <summary>
     /// Start-up physics options, before the first scene: queries hit back faces and skip triggers. Also the collision
-    /// matrix: the first-person meshes touch nothing, the player's own layers and each side's parry volumes never push
-    /// their owners.
+    /// matrix: the first-person meshes and the parry volumes touch nothing (a parry box is part of its owner's body, so
+    /// a contact would shove the owner; bullets find it by sweeps), and the player's own layers never push each other.
     /// </summary>
     public static void InitPhysicsQuery(World world)
     {
@@ -77,14 +77,14 @@ public static class GameLayers
         world.Physics.QueriesHitTriggers = false;
 
         int mesh = Layer(PlayerMesh), playerCol = Layer(PlayerCol), playerBody = Layer(PlayerBody);
-        int enemyHead = Layer(EnemyHead), enemyBody = Layer(EnemyBody);
         int playerCrash = Layer(PlayerCrashCol), enemyCrash = Layer(EnemyCrashCol);
-        for (int i = 0; i < 32; i++) world.Physics.IgnoreLayerCollision(mesh, i);
+        for (int i = 0; i < 32; i++)
+        {
+            world.Physics.IgnoreLayerCollision(mesh, i);
+            world.Physics.IgnoreLayerCollision(playerCrash, i);
+            world.Physics.IgnoreLayerCollision(enemyCrash, i);
+        }
         world.Physics.IgnoreLayerCollision(playerCol, playerBody);
-        world.Physics.IgnoreLayerCollision(playerCrash, playerCol);
-        world.Physics.IgnoreLayerCollision(playerCrash, playerBody);
-        world.Physics.IgnoreLayerCollision(enemyCrash, enemyHead);
-        world.Physics.IgnoreLayerCollision(enemyCrash, enemyBody);
     }
 
     /// <summary>Line of sight with <see cref="NoCrashColLayer"/>.</summary>

@@ -1,25 +1,30 @@
 using Riposte.Engine.Core;
 using Riposte.Engine.UI;
 using Riposte.Game.Player;
+using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Hud;
 
 /// <summary>
-/// A debug readout of the locomotion state, one label per line, refreshed ten times a second, until the real HUD
-/// exists. A line is rewritten only when what it shows changes at its precision, and the texts of values already
+/// A debug readout of the locomotion state, the weapon in hand and the health, one label per line, refreshed ten
+/// times a second, until the real HUD exists. A line is rewritten only when what it shows changes at its precision, and the texts of values already
 /// shown are kept, so a steady frame builds no strings.
 /// </summary>
 public sealed class MovementReadout : Component
 {
-    public const int Speed = 0, Vertical = 1, State = 2, Contact = 3, AirJumps = 4, LineCount = 5;
+    public const int Speed = 0, Vertical = 1, State = 2, Contact = 3, AirJumps = 4, Weapon = 5, Ammo = 6, Health = 7,
+        Yellow = 8, LineCount = 9;
 
     public float refreshInterval = 0.1f;
     /// <summary>The labels of the lines, in the order of the line constants; a missing one is skipped.</summary>
     public Text?[] lines = new Text?[LineCount];
 
     [NonSerialized] float untilRefresh;
-    [NonSerialized] readonly long[] shownKeys = { long.MinValue, long.MinValue, long.MinValue, long.MinValue, long.MinValue };
+    [NonSerialized] readonly long[] shownKeys = NewKeys();
     [NonSerialized] readonly Dictionary<long, string>[] texts = NewCaches();
+    /// <summary>The weapon line goes by name: the name shown and the texts made for names met.</summary>
+    [NonSerialized] string? shownWeapon;
+    [NonSerialized] readonly Dictionary<string, string> weaponTexts = new();
     [NonSerialized] readonly char[] buffer = new char[96];
     [NonSerialized] int length;
 
@@ -27,6 +32,17 @@ public sealed class MovementReadout : Component
     const int MaxKeptPerLine = 4096;
     const long NoPlayer = long.MaxValue;
     const long Limit = 1_000_000;
+    // The health line packs the maximum below the health: room for maxima up to 99999.
+    const long HealthMaxSpan = 100_000;
+
+    const string NoWeapon = "";
+
+    static long[] NewKeys()
+    {
+        var keys = new long[LineCount];
+        Array.Fill(keys, long.MinValue);
+        return keys;
+    }
 
     static Dictionary<long, string>[] NewCaches()
     {
@@ -40,21 +56,62 @@ public sealed class MovementReadout : Component
         untilRefresh -= World.Time.UnscaledDeltaTime;
         if (untilRefresh > 0f) return;
         untilRefresh = refreshInterval;
-        PlayerMove? pm = PlayerMove.ins;
+        ShowMovement(PlayerMove.ins);
+        ShowWeapon(SumWeapon.ins?.currentWeaponBase);
+        ShowHealth(PlayerHealth.ins);
+    }
+
+    void ShowMovement(PlayerMove? pm)
+    {
         if (pm is null)
         {
-            for (int i = 0; i < LineCount; i++) Show(i, NoPlayer, pm);
+            for (int i = Speed; i <= AirJumps; i++) Show(i, NoPlayer);
             return;
         }
         float vy = pm.myrb?.Velocity.Y ?? 0f;
-        Show(Speed, Math.Max(Tenths(pm.moveSpeed), 0) * 1000 + Math.Clamp(Whole(pm.targetSpeed), 0, 999), pm);
-        Show(Vertical, Tenths(vy), pm);
-        Show(State, (long)pm.state.Value, pm);
-        Show(Contact, (pm.isGround.Value ? 1 : 0) | (pm.isSlideWall ? 2 : 0), pm);
-        Show(AirJumps, pm.doubleJumpNum, pm);
+        Show(Speed, Math.Max(Tenths(pm.moveSpeed), 0) * 1000 + Math.Clamp(Whole(pm.targetSpeed), 0, 999));
+        Show(Vertical, Tenths(vy));
+        Show(State, (long)pm.state.Value);
+        Show(Contact, (pm.isGround.Value ? 1 : 0) | (pm.isSlideWall ? 2 : 0));
+        Show(AirJumps, pm.doubleJumpNum);
     }
 
-    void Show(int line, long key, PlayerMove? pm)
+    void ShowWeapon(WeaponBase? weapon)
+    {
+        bool has = weapon is not null && !weapon.IsDestroyed;
+        ShowWeaponName(has ? weapon!.Name : NoWeapon);
+        Show(Ammo, has ? Math.Clamp((long)weapon!.currentBullet, 0, Limit) * 2 + (weapon.isReloading ? 1 : 0) : NoPlayer);
+    }
+
+    void ShowHealth(PlayerHealth? ph)
+    {
+        if (ph is null)
+        {
+            Show(Health, NoPlayer);
+            Show(Yellow, NoPlayer);
+            return;
+        }
+        Show(Health, (Math.Max(Tenths(ph.currentHealth), 0) * HealthMaxSpan + Math.Clamp(Whole(ph.maxHealth), 0, HealthMaxSpan - 1)) * 2 + (ph.isDead ? 1 : 0));
+        Show(Yellow, Math.Max(Tenths(ph.yellowHealth.Value), 0));
+    }
+
+    void ShowWeaponName(string name)
+    {
+        Text? label = Weapon < lines.Length ? lines[Weapon] : null;
+        if (label is null || label.IsDestroyed || ReferenceEquals(shownWeapon, name)) return;
+        shownWeapon = name;
+        if (!weaponTexts.TryGetValue(name, out string? text))
+        {
+            length = 0;
+            Append("weapon ");
+            Append(name.Length == 0 ? "none" : name);
+            text = new string(buffer, 0, length);
+            if (weaponTexts.Count < MaxKeptPerLine) weaponTexts[name] = text;
+        }
+        label.Value = text;
+    }
+
+    void Show(int line, long key)
     {
         Text? label = line < lines.Length ? lines[line] : null;
         if (label is null || label.IsDestroyed || shownKeys[line] == key) return;
@@ -62,19 +119,19 @@ public sealed class MovementReadout : Component
         Dictionary<long, string> kept = texts[line];
         if (!kept.TryGetValue(key, out string? text))
         {
-            Compose(line, key, pm);
+            Compose(line, key);
             text = new string(buffer, 0, length);
             if (kept.Count < MaxKeptPerLine) kept[key] = text;
         }
         label.Value = text;
     }
 
-    void Compose(int line, long key, PlayerMove? pm)
+    void Compose(int line, long key)
     {
         length = 0;
-        if (key == NoPlayer || pm is null)
+        if (key == NoPlayer)
         {
-            Append(line == Speed ? "no player" : "");
+            Append(line == Speed ? "no player" : line == Ammo ? "ammo -" : "");
             return;
         }
         switch (line)
@@ -105,6 +162,22 @@ public sealed class MovementReadout : Component
             case AirJumps:
                 Append("air jumps ");
                 AppendInteger(key);
+                break;
+            case Ammo:
+                Append("ammo ");
+                AppendInteger(key / 2);
+                if ((key & 1) != 0) Append("  reloading");
+                break;
+            case Health:
+                Append("health ");
+                AppendTenths(Math.DivRem(key / 2, HealthMaxSpan, out long max));
+                Append(" / ");
+                AppendInteger(max);
+                if ((key & 1) != 0) Append("  dead");
+                break;
+            case Yellow:
+                Append("yellow health ");
+                AppendTenths(key);
                 break;
         }
     }

@@ -127,37 +127,56 @@ public sealed class TrainingPausePanel : Component
         RectTransform backdrop = UiFactory.Stretched(root, "PausePanel");
         backdrop.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
         self.panel = backdrop.GameObject;
-        Transform box = UiFactory.Panel(backdrop.Transform, "Box", UiFactory.PanelColor, new Vector2(540f, 430f)).Transform;
+        Transform box = UiFactory.Panel(backdrop.Transform, "Box", UiFactory.PanelColor, new Vector2(980f, 520f)).Transform;
 
         Text title = UiFactory.Text(box, "Title", "已暂停  Paused", 36f, TextAnchor.MiddleCenter, size: new Vector2(500f, 56f));
         title.Bold = true;
-        title.RectTransform.AnchoredPosition = new Vector2(0f, 160f);
+        title.RectTransform.AnchoredPosition = new Vector2(0f, 205f);
 
-        Color keyColor = new(0.55f, 0.78f, 1f, 1f), restColor = new(0.88f, 0.9f, 0.94f, 1f);
-        for (int i = 0; i < Controls.Length; i++)
-        {
-            float y = 95f - 36f * i;
-            Text key = UiFactory.Text(box, "Key" + i, Controls[i].key, 19f, TextAnchor.MiddleRight, keyColor, new Vector2(220f, 32f));
-            key.RectTransform.AnchoredPosition = new Vector2(-120f, y);
-            Text what = UiFactory.Text(box, "Action" + i, Controls[i].action, 19f, TextAnchor.MiddleLeft, restColor, new Vector2(260f, 32f));
-            what.RectTransform.AnchoredPosition = new Vector2(140f, y);
-        }
+        // Movement on the left, weapons on the right.
+        ControlColumn(box, "Move", MoveControls, -245f);
+        ControlColumn(box, "Weapon", WeaponControls, 245f);
 
         self.resumeButton = UiFactory.Button(box, "Resume", "继续 Resume", new Vector2(200f, 54f), fontSize: 22f);
-        self.resumeButton.RectTransform.AnchoredPosition = new Vector2(-115f, -145f);
+        self.resumeButton.RectTransform.AnchoredPosition = new Vector2(-115f, -195f);
         self.quitButton = UiFactory.Button(box, "Quit", "退出 Quit", new Vector2(200f, 54f), fontSize: 22f);
-        self.quitButton.RectTransform.AnchoredPosition = new Vector2(115f, -145f);
+        self.quitButton.RectTransform.AnchoredPosition = new Vector2(115f, -195f);
         backdrop.GameObject.SetActive(false);
         return self;
     }
 
-    static readonly (string key, string action)[] Controls =
+    static void ControlColumn(Transform box, string name, (string key, string action)[] rows, float x)
+    {
+        Color keyColor = new(0.55f, 0.78f, 1f, 1f), restColor = new(0.88f, 0.9f, 0.94f, 1f);
+        for (int i = 0; i < rows.Length; i++)
+        {
+            float y = 150f - 34f * i;
+            Text key = UiFactory.Text(box, name + "Key" + i, rows[i].key, 18f, TextAnchor.MiddleRight, keyColor, new Vector2(180f, 30f));
+            key.RectTransform.AnchoredPosition = new Vector2(x - 125f, y);
+            Text what = UiFactory.Text(box, name + "Action" + i, rows[i].action, 18f, TextAnchor.MiddleLeft, restColor, new Vector2(250f, 30f));
+            what.RectTransform.AnchoredPosition = new Vector2(x + 100f, y);
+        }
+    }
+
+    static readonly (string key, string action)[] MoveControls =
     {
         ("WASD", "移动 Move"),
         ("鼠标 Mouse", "视角 Look"),
         ("空格 Space", "跳跃 / 二段跳 Jump / air jump"),
         ("贴墙滑行 + 空格", "蹬墙跳 Wall jump"),
         ("Esc", "继续 Resume"),
+    };
+
+    static readonly (string key, string action)[] WeaponControls =
+    {
+        ("左键 LMB", "开火 / 拿枪 Fire / draw gun"),
+        ("按住左键 Hold LMB", "狙击枪瞄准 Aim (snipers)"),
+        ("右键 RMB", "近战 / 按住蓄力 Melee / charge"),
+        ("R", "换弹 Reload"),
+        ("E", "交互 / 拾取 Interact / pick up"),
+        ("G", "扔枪 Throw gun"),
+        ("V", "检视 Inspect"),
+        ("中键 MMB", "标记 Mark a spot"),
     };
 
     static void Anchor(RectTransform rt, Vector2 anchor, Vector2 position)

@@ -157,6 +157,25 @@ public sealed class EventRoutingTests : UiFixture
         Assert.Equal(z > 0, bar.VisibleThisFrame);
     }
 
+    [Fact]
+    public void Of_two_world_canvases_the_nearer_one_is_on_top_whatever_their_unit_sizes()
+    {
+        var camObj = new GameObject("Main Camera", world) { Tag = "MainCamera" };
+        camObj.AddComponent<Riposte.Engine.Rendering.Camera>().FieldOfView = 60;
+        // The far label has ten times the units of the near one, so it is the larger on screen.
+        foreach (var (name, z, unit) in new[] { ("Near", 5f, 0.005f), ("Far", 20f, 0.05f) })
+        {
+            Canvas c = UiFactory.WorldCanvas(null, name, new Vector2(100, 50), unit, world: world);
+            c.Transform.Position = new Vector3(0, 0, z);
+            Image img = UiFactory.Image(c.Transform, name, Riposte.Engine.Rendering.Color.Red, Vector2.Zero);
+            img.RectTransform.Stretch();
+            Probe(img);
+        }
+        Step();
+        Press(new Vector2(640, 360));
+        Assert.Equal(["Near.Down(640,360)"], Only("Down"));
+    }
+
     // Phone controls on a desktop: the held left button is touch 0, and it must not also press as the mouse.
     [Theory]
     [InlineData(false, -1)]

@@ -21,7 +21,7 @@ public sealed class TrainingGroundTests
         Assert.Single(run.World.FindAllWithTag(GameTags.MainCamera));
 
         // Nothing solid or trigger in the lane: 30 m ahead, 10 m to each side, up to head height.
-        int mask = ~(1 << GameLayers.Layer(GameLayers.PlayerCol));
+        int mask = ~GameLayers.PlayerLayer;
         for (float x = -10f; x <= 10f; x += 1f)
             for (float y = 0.6f; y <= 2.6f; y += 1f)
                 Assert.False(Physics.Raycast(new Vector3(x, y, -0.5f), Vector3.UnitZ, 31f, mask, QueryTriggers.Collide),
@@ -87,6 +87,63 @@ public sealed class TrainingGroundTests
         Assert.Equal(TrainingGround.StartPoint.X, run.Root.Position.X, 1);
         Assert.Equal(TrainingGround.StartPoint.Z, run.Root.Position.Z, 1);
         Assert.Equal(0f, run.Look.sumMoveX);
+    }
+
+    [Fact]
+    public void The_rack_beside_the_lane_holds_a_copy_of_each_gun_holder_in_its_own_bay()
+    {
+        var run = new GameRun();
+        using (run)
+        {
+            // Stand-ins for guns whose templates are not registered: a body on the root, like a lying pickup.
+            for (int id = 1; id <= TrainingGround.RackBays; id++)
+            {
+                string name = TrainingGround.WeaponHolderName(id);
+                if (run.World.Scenes.HasTemplate(name)) continue;
+                run.World.Scenes.RegisterTemplate(name, () =>
+                {
+                    var holder = new Riposte.Engine.Core.GameObject(name);
+                    holder.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.2f, 0.9f);
+                    holder.AddComponent<Rigidbody>().Mass = 2f;
+                    return holder;
+                });
+            }
+            run.World.Scenes.LoadScene(TrainingGround.SceneName);
+            run.Step(60);
+
+            for (int id = 1; id <= TrainingGround.RackBays; id++)
+            {
+                var copy = run.World.Find(TrainingGround.WeaponHolderName(id) + "(Clone)");
+                Assert.NotNull(copy);
+                Vector3 p = copy!.Transform.Position, bay = TrainingGround.RackBay(id - 1);
+                Assert.True(MathF.Abs(p.X - bay.X) < 0.4f && MathF.Abs(p.Z - bay.Z) < TrainingGround.RackBayLength * 0.5f, $"gun {id} at {p}, bay at {bay}");
+                Assert.InRange(p.Y, TrainingGround.RackShelfTop - 0.01f, TrainingGround.RackShelfTop + 0.3f);
+                Assert.True(p.X > 10f, "the rack stands beside the start lane");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_range_walls_stand_10_25_and_50_m_past_the_firing_line_beyond_the_slide_walls()
+    {
+        using var run = GameRun.TrainingGround();
+        foreach (float d in TrainingGround.RangeDistances)
+        {
+            var wall = run.World.Find($"RangeWall_{d:F0}m")!;
+            float face = wall.Transform.Position.Z - wall.Transform.LocalScale.Z * 0.5f;
+            Assert.Equal(TrainingGround.FiringLineZ + d, face, 3);
+        }
+        Assert.InRange(TrainingGround.FiringLineZ, TrainingGround.WallEndZ, TrainingGround.FloorMaxZ);
+        Assert.True(TrainingGround.FiringLineZ + TrainingGround.RangeDistances[^1] < TrainingGround.FloorMaxZ);
+        Assert.True(run.World.FindComponents<Riposte.Game.Props.RenderBall>().Count >= 2);
+
+        // The crates are loose: a shove moves one.
+        var crate = run.World.Find("Crate_4")!.GetComponent<Rigidbody>()!;
+        run.Step(30);
+        Vector3 before = crate.Transform.Position;
+        crate.AddForce(new Vector3(0f, 0f, 40f), ForceMode.Impulse);
+        run.Step(30);
+        Assert.True(crate.Transform.Position.Z - before.Z > 0.5f);
     }
 
     [Theory]

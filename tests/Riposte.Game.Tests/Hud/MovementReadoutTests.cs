@@ -17,12 +17,49 @@ public sealed class MovementReadoutTests
         run.Step(30);
         string[] shown = Lines(run).Select(t => t.Value).ToArray();
 
-        Assert.Equal(new[] { "speed 0.0 m/s  (target 0)", "vertical 0.0 m/s", "state IDLE", "grounded yes  wall slide no", "air jumps 1" }, shown);
+        Assert.Equal(new[]
+        {
+            "speed 0.0 m/s  (target 0)", "vertical 0.0 m/s", "state IDLE", "grounded yes  wall slide no", "air jumps 1",
+        }, shown[..MovementReadout.Weapon]);
+        Assert.StartsWith("weapon ", shown[MovementReadout.Weapon]);
+        Assert.StartsWith("ammo ", shown[MovementReadout.Ammo]);
+        Assert.Equal(new[] { "health 100.0 / 300", "yellow health 0.0" }, shown[MovementReadout.Health..]);
 
         run.Down(Key.W);
         run.Step(60);
         Assert.Matches(@"^speed [78]\.\d m/s  \(target 8\)$", Lines(run)[MovementReadout.Speed].Value);
         Assert.Equal("state RUN", Lines(run)[MovementReadout.State].Value);
+    }
+
+    [Fact]
+    public void Shows_the_weapon_in_hand_its_rounds_and_the_health_as_they_change()
+    {
+        StubWeapon? gun = null;
+        using var run = GameRun.Flat();
+        run.Step(2);
+        gun = new Riposte.Engine.Core.GameObject("Rifle").AddComponent<StubWeapon>();
+        gun.currentBullet = 30;
+        StandInWeapons.Hold(gun);
+        run.Step(10);
+        // Paused, the values hold still while the readout (real time) keeps refreshing.
+        Riposte.Game.Foundation.TimeManager.ins!.Pause();
+        string Line(int i) => Lines(run)[i].Value;
+        Assert.Equal("weapon Rifle", Line(MovementReadout.Weapon));
+        Assert.Equal("ammo 30", Line(MovementReadout.Ammo));
+
+        gun!.currentBullet = 0;
+        gun.isReloading = true;
+        Riposte.Game.Player.PlayerHealth.ins!.TakeDamage(new Riposte.Game.Foundation.HitInfo { damage = 30.25f });
+        run.Step(10);
+        Assert.Equal("ammo 0  reloading", Line(MovementReadout.Ammo));
+        Assert.Equal("health 69.8 / 300", Line(MovementReadout.Health));
+        Assert.Equal("yellow health 30.3", Line(MovementReadout.Yellow));
+
+        Riposte.Game.Player.PlayerHealth.ins!.currentHealth = 0f;
+        Riposte.Game.Foundation.TimeManager.ins!.Resume();
+        run.Step(10);
+        Assert.StartsWith("health 0.0 / 300  dead", Line(MovementReadout.Health));
+        Assert.Equal("weapon Rifle", Line(MovementReadout.Weapon));
     }
 
     [Fact]
