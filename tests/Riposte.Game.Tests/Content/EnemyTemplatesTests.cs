@@ -6,6 +6,7 @@ using Riposte.Engine.Physics;
 using Riposte.Game.Content;
 using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
+using Riposte.Game.Player;
 using Riposte.Game.Tests.Enemies;
 using Riposte.Game.Weapons;
 
@@ -101,5 +102,27 @@ public sealed class EnemyTemplatesTests
         Assert.Equal(3, EnemyArena.Named(arena.World, EnemyTemplates.TrainingDummy + "Corpse0(Clone)").Count +
                         EnemyArena.Named(arena.World, EnemyTemplates.TrainingDummy + "Corpse1(Clone)").Count +
                         EnemyArena.Named(arena.World, EnemyTemplates.TrainingDummy + "Corpse2(Clone)").Count);
+    }
+
+    [Fact]
+    public void A_rifleman_finds_and_shoots_the_real_player_rig()
+    {
+        using var run = GameRun.Flat(w =>
+        {
+            var nav = new GameObject("Navigation");
+            nav.AddComponent<NavMeshSurface>();
+            nav.AddComponent<NavManager>();
+        });
+        run.Step(2);
+        PlayerHealth player = Riposte.Game.Player.PlayerHealth.ins!;
+        float before = player.currentHealth;
+        GameObject enemy = run.World.Instantiate(run.World.Scenes.Template(EnemyTemplates.Rifleman)!, new Vector3(0f, 0f, 30f),
+            MathUtil.Euler(0f, 180f, 0f));
+        EnemyController ec = enemy.GetComponent<EnemyController>()!;
+        Assert.True(run.StepUntil(() => ec.EF!.seePlayer, 30), "the rig's body is not seen");
+        Assert.True(run.StepUntil(() => player.currentHealth < before, 400), "never hurt");
+        // A burst of 8s: the loss is a whole number of hits.
+        float lost = before - player.currentHealth;
+        Assert.Equal(0f, lost % 8f, 3);
     }
 }
