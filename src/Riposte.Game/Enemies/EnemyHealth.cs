@@ -92,6 +92,12 @@ public class EnemyHealth : Component, IHittable
     public virtual void TakeDamage(HitInfo hit)
     {
         if (isDead) return;
+        // A broken number would leave the enemy at NaN health for good: unkillable and unclamped.
+        if (!float.IsFinite(hit.damage))
+        {
+            Log.Warning($"[EnemyHealth] {Name} 收到无效伤害 {hit.damage}（{hit.attackType}），已忽略");
+            return;
+        }
         if (GameTags.IsHeadShot(hit)) hit.damage *= 2f;
         health -= hit.damage;
         Log.Info(hit.attackType + "对" + Name + "造成了" + hit.damage.ToString(CultureInfo.InvariantCulture) + "点伤害");

@@ -72,6 +72,23 @@ public sealed class EnemyDamageTests
         Assert.False(bar.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_hit_of_no_number_is_ignored_with_a_warning(float damage)
+    {
+        var (arena, enemy, eh) = Setup();
+        using var _a = arena;
+        using var log = new LogCapture();
+        eh.TakeDamage(EnemyArena.Hit(enemy, true, damage, AttackEnum.EntityBullet, arena.Player));
+        Assert.Equal(100f, eh.health);
+        Assert.False(eh.isDead);
+        Assert.Single(log.Of(LogLevel.Warning));
+        Assert.Empty(arena.Score.scoreQueue);
+        eh.TakeDamage(EnemyArena.Hit(enemy, false, 100f, AttackEnum.EntityBullet, arena.Player));
+        Assert.True(eh.isDead);
+    }
+
     [Fact]
     public void A_hit_on_a_dead_enemy_raises_nothing_and_logs_nothing()
     {
