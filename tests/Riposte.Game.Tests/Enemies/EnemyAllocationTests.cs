@@ -30,17 +30,17 @@ public sealed class EnemyAllocationTests
 
         using var log = new LogCapture();
         var allocating = new List<(int frame, long bytes)>();
-        for (int f = 0; f < 180; f++)
+        for (int f = 0; f < 600; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             arena.Step(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0) allocating.Add((f, bytes));
         }
-        // Work done every frame, every sight check (0.1 s) or every path query (0.3 s) would show in many frames. A
-        // single frame is allowed: in a loaded parallel run one frame now and then allocates about 7 KB that this test
-        // run alone never shows (the movement readout's allocation test shows the same).
-        Assert.True(allocating.Count <= 1, "allocating frames (frame, bytes): " + string.Join(", ", allocating));
+        // Work done every frame, every sight check (0.1 s), path query (0.3 s) or strafe point (1 s) would show in ten
+        // frames or more of these 600. Lone frames are allowed: a run shows 1 to 4 frames that allocate once (56 B to
+        // 36 KB seen; the bench's allocation samples in such runs were physics contact buffers growing).
+        Assert.True(allocating.Count <= 5, "allocating frames (frame, bytes): " + string.Join(", ", allocating));
         Assert.Empty(log.Lines);
     }
 }
