@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -16,19 +17,48 @@ internal static class Cloner
     static readonly ConditionalWeakTable<Type, FieldInfo[]> FieldCache = new(), PlainFieldCache = new();
     static readonly FieldInfo EnabledField = typeof(Component).GetField("enabled", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    /// <summary>The bookkeeping of one copy. Kept for the next copy (projectiles and effects are copied many times a
+    /// second); a copy made inside another's creation steps takes its own.</summary>
     sealed class Map
     {
         public readonly Dictionary<object, object> Refs = new(ReferenceEqualityComparer.Instance);
         public readonly Dictionary<object, object> Plain = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(GameObject src, GameObject dst)> Pairs = new();
+        public readonly List<(Component src, Component dst)> Comps = new();
+
+        public void Clear()
+        {
+            Refs.Clear();
+            Plain.Clear();
+            Pairs.Clear();
+            Comps.Clear();
+        }
     }
+
+    [ThreadStatic] static Stack<Map>? spareMaps;
 
     public static GameObject Clone(World world, GameObject original, Vector3? position, Quaternion? rotation, Transform? parent,
         bool keepLocal = false)
     {
         if (original.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed object '{original.Name}'.");
+        Stack<Map> spares = spareMaps ??= new Stack<Map>();
+        Map map = spares.Count > 0 ? spares.Pop() : new Map();
+        try
+        {
+            return Clone(world, original, position, rotation, parent, keepLocal, map);
+        }
+        finally
+        {
+            map.Clear();
+            spares.Push(map);
+        }
+    }
+
+    static GameObject Clone(World world, GameObject original, Vector3? position, Quaternion? rotation, Transform? parent,
+        bool keepLocal, Map map)
+    {
         world.MakeCurrent();
-        var map = new Map();
-        var pairs = new List<(GameObject src, GameObject dst)>();
+        List<(GameObject src, GameObject dst)> pairs = map.Pairs;
         GameObject root = CreateTree(world, original, null, map, pairs);
         root.Name = original.Name + "(Clone)";
 
@@ -47,7 +77,7 @@ internal static class Cloner
         }
 
         // Components, with references remapped; creation steps wait until the whole tree exists.
-        var comps = new List<(Component src, Component dst)>();
+        List<(Component src, Component dst)> comps = map.Comps;
         foreach (var (src, dst) in pairs)
             foreach (Component c in src.components)
             {
@@ -108,7 +138,9 @@ internal static class Cloner
 
     static void CopyFields(object src, object dst, Map map)
     {
-        foreach (FieldInfo f in FieldsOf(src.GetType()))
+        FieldPlan plan = PlanOf(src.GetType());
+        plan.CopyValues?.Invoke(src, dst);
+        foreach (FieldInfo f in plan.Others)
         {
             object? v = f.GetValue(src);
             if (TryCopy(v, f.FieldType, map, out object? copy)) f.SetValue(dst, copy);
@@ -116,6 +148,32 @@ internal static class Cloner
         if (src is Component)
             EnabledField.SetValue(dst, EnabledField.GetValue(src));
     }
+
+    /// <summary>How a component type is copied: its value fields in one compiled step (reading them through reflection
+    /// would box every float of every copy), everything else field by field.</summary>
+    sealed record FieldPlan(Action<object, object>? CopyValues, FieldInfo[] Others);
+
+    static readonly ConditionalWeakTable<Type, FieldPlan> PlanCache = new();
+
+    static FieldPlan PlanOf(Type t) => PlanCache.GetValue(t, static type =>
+    {
+        var values = new List<FieldInfo>();
+        var others = new List<FieldInfo>();
+        // Structs are copied as they stand (references inside them are not remapped), so a plain assignment is the same copy.
+        foreach (FieldInfo f in FieldsOf(type))
+            (f.FieldType.IsValueType && !f.IsInitOnly ? values : others).Add(f);
+        if (values.Count == 0) return new FieldPlan(null, others.ToArray());
+        ParameterExpression src = Expression.Parameter(typeof(object), "src"), dst = Expression.Parameter(typeof(object), "dst");
+        ParameterExpression s = Expression.Variable(type, "s"), d = Expression.Variable(type, "d");
+        var body = new List<Expression>(values.Count + 2)
+        {
+            Expression.Assign(s, Expression.Convert(src, type)),
+            Expression.Assign(d, Expression.Convert(dst, type)),
+        };
+        foreach (FieldInfo f in values) body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
+        var copy = Expression.Lambda<Action<object, object>>(Expression.Block(new[] { s, d }, body), src, dst).Compile();
+        return new FieldPlan(copy, others.ToArray());
+    });
 
     static FieldInfo[] FieldsOf(Type t) => FieldCache.GetValue(t, static type =>
     {

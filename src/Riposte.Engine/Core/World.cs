@@ -173,15 +173,25 @@ public sealed class World : IDisposable
     {
         if (delayedDestroys.Count > 0)
         {
+            // One pass that keeps what is still to come. Entries for what is already gone (a bullet that hit long before
+            // its life ran out) are dropped at once, so the list holds only live timers.
             double now = Time.TimeAsDouble;
+            int kept = 0;
             for (int i = 0; i < delayedDestroys.Count; i++)
             {
-                var (at, obj, comp) = delayedDestroys[i];
-                if (at > now + GameTime.DeadlineSlack) continue;
-                if (obj is not null && !obj.IsDestroyed && !obj.DestroyPending) { obj.DestroyPending = true; pendingDestroys.Add(obj); }
-                if (comp is not null && !comp.IsDestroyed) pendingComponentDestroys.Add(comp);
-                delayedDestroys.RemoveAt(i--);
+                var entry = delayedDestroys[i];
+                var (at, obj, comp) = entry;
+                bool gone = obj is not null ? obj.IsDestroyed : comp is null || comp.IsDestroyed;
+                if (gone) continue;
+                if (at > now + GameTime.DeadlineSlack)
+                {
+                    delayedDestroys[kept++] = entry;
+                    continue;
+                }
+                if (obj is not null && !obj.DestroyPending) { obj.DestroyPending = true; pendingDestroys.Add(obj); }
+                if (comp is not null) pendingComponentDestroys.Add(comp);
             }
+            delayedDestroys.RemoveRange(kept, delayedDestroys.Count - kept);
         }
         // Destruction steps may destroy more; keep going until nothing is left.
         while (pendingDestroys.Count > 0 || pendingComponentDestroys.Count > 0)

@@ -127,7 +127,13 @@ public sealed class ParticleSystem : Component, ISlotted
         int cap = Math.Max(0, MaxParticles);
         for (int i = 0; i < n && count < cap; i++)
         {
-            if (count == particles.Length) Array.Resize(ref particles, Math.Min(cap, Math.Max(count + (n - i), particles.Length * 2)));
+            if (count == particles.Length)
+            {
+                // A one-shot burst holds just what it emits; anything that keeps emitting starts at 64 and doubles.
+                int want = count + (n - i);
+                bool burstOnly = particles.Length == 0 && !Loop && RateOverTime <= 0f;
+                Array.Resize(ref particles, Math.Min(cap, burstOnly ? want : Math.Max(want, Math.Max(64, particles.Length * 2))));
+            }
             Vector3 dir = Direction(rot);
             float speed = StartSpeed * k * (1f - SpeedVariation * (float)Rng.NextDouble());
             float life = StartLifetime * (1f - Math.Clamp(LifetimeVariation, 0, 1) * (float)Rng.NextDouble());

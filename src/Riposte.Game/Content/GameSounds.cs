@@ -41,8 +41,8 @@ public static class GameSounds
         ["reload_cartridge_insert"] = CartridgeInsert,
         ["reload_shell_open"] = ShellOpen,
         ["reload_shell_insert"] = ShellInsert,
-        ["reload_shell_close"] = n => RackClip(n, 0.5f, 0.85f, 1f),
-        ["pump_rack"] = n => RackClip(n, 0.4f, 1.15f, 0.8f),
+        ["reload_shell_close"] = n => RackClip(n, 0.5f, 0.26f, 0.09f, 0.85f, 1f),
+        ["pump_rack"] = n => RackClip(n, 0.4f, 0.02f, 0.16f, 1.15f, 0.8f),
         ["revolver_cock"] = RevolverCock,
         ["revolver_close"] = RevolverClose,
         ["laser_vent"] = LaserVent,
@@ -181,7 +181,7 @@ public static class GameSounds
         // A rifle crack, then the fore-end racked back and forward for the next round.
         var s = new ClipSynth(name, 0.85f);
         s.Mix(Shot(name + "/shot", 0.5f, crack: 1.1f, decay: 0.06f, bright: 7200f, thumpHz: 115f, thump: 1.6f, echo: 0.25f).Finish(1f), 0f, 1f);
-        Rack(s, 0.42f, 0.14f, 1.15f, 0.32f);
+        Rack(s, 0.36f, 0.14f, 1.15f, 0.32f);   // the fire state racks back at 0.36 s, forward at 0.5 s
         return s.Finish(0.95f);
     }
 
@@ -190,7 +190,7 @@ public static class GameSounds
         // Darker and longer than any rifle, then the heavy pump.
         var s = new ClipSynth(name, 1.05f);
         s.Mix(Shot(name + "/shot", 0.75f, crack: 0.8f, decay: 0.12f, bright: 2600f, thumpHz: 85f, thump: 1.2f, echo: 0.25f).Finish(1f), 0f, 1f);
-        Rack(s, 0.55f, 0.17f, 0.85f, 0.35f);
+        Rack(s, 0.39f, 0.15f, 0.85f, 0.35f);   // back at 0.39 s, forward at 0.54 s
         return s.Finish(0.97f);
     }
 
@@ -272,56 +272,61 @@ public static class GameSounds
         s.Ring(at + gap, 0.14f, 2300f * pitch, 0.17f * gain, 0.03f);
     }
 
-    static float[] RackClip(string name, float seconds, float pitch, float gain)
+    static float[] RackClip(string name, float seconds, float at, float gap, float pitch, float gain)
     {
         var s = new ClipSynth(name, seconds);
-        Rack(s, 0.02f, seconds * 0.4f, pitch, gain);
+        Rack(s, at, gap, pitch, gain);
         return s.Finish(0.8f);
     }
 
     static float[] Bolt(string name)
     {
-        var s = new ClipSynth(name, 0.5f);
-        s.Click(0.0f, 0.9f, 3300f);
-        s.Ring(0.0f, 0.15f, 2450f, 0.25f, 0.03f);
-        s.NoiseBand(0.02f, 0.12f, 1200f, 4000f, 0.1f);
-        s.Click(0.26f, 1f, 3000f);
-        s.Ring(0.26f, 0.2f, 2050f, 0.3f, 0.04f);
-        s.SineSweep(0.26f, 0.08f, 260f, 140f, 0.4f, 0.02f);
+        // Played 0.04 s into the bolt cycle; its handle lifts at 0.22 s, is back at 0.36, home at 0.48, down at 0.56.
+        var s = new ClipSynth(name, 0.65f);
+        s.Click(0.17f, 0.9f, 3300f);
+        s.Ring(0.17f, 0.15f, 2450f, 0.25f, 0.03f);
+        s.NoiseBand(0.2f, 0.12f, 1200f, 4000f, 0.1f);
+        s.Click(0.32f, 0.7f, 3600f);
+        s.NoiseBand(0.36f, 0.08f, 1200f, 4000f, 0.08f);
+        s.Click(0.44f, 1f, 3000f);
+        s.SineSweep(0.44f, 0.08f, 260f, 140f, 0.4f, 0.02f);
+        s.Click(0.52f, 0.8f, 2800f);
+        s.Ring(0.52f, 0.12f, 2050f, 0.3f, 0.04f);
         return s.Finish(0.8f);
     }
 
     static float[] BoltOpen(string name)
     {
-        // Handle lifted (a click), bolt drawn back along its raceway.
-        var s = new ClipSynth(name, 0.42f);
-        s.Click(0.0f, 0.8f, 3600f);
-        s.Ring(0.0f, 0.1f, 2800f, 0.2f, 0.025f);
-        s.NoiseBand(0.12f, 0.16f, 1300f, 4500f, 0.12f);
-        s.Click(0.28f, 0.7f, 3000f);
-        s.Ring(0.28f, 0.12f, 2150f, 0.2f, 0.03f);
+        // Handle lifted (a click), bolt drawn back along its raceway: 0.28 s and 0.42 s into the opening.
+        var s = new ClipSynth(name, 0.55f);
+        s.Click(0.27f, 0.8f, 3600f);
+        s.Ring(0.27f, 0.1f, 2800f, 0.2f, 0.025f);
+        s.NoiseBand(0.3f, 0.11f, 1300f, 4500f, 0.12f);
+        s.Click(0.42f, 0.7f, 3000f);
+        s.Ring(0.42f, 0.12f, 2150f, 0.2f, 0.03f);
         return s.Finish(0.75f);
     }
 
     static float[] BoltClose(string name)
     {
-        // Pushed home, then turned down into its lugs.
-        var s = new ClipSynth(name, 0.4f);
-        s.NoiseBand(0.0f, 0.12f, 1200f, 4000f, 0.1f);
-        s.Click(0.12f, 1f, 2900f);
-        s.SineSweep(0.12f, 0.08f, 250f, 130f, 0.5f, 0.02f);
-        s.Click(0.24f, 0.7f, 3800f);
-        s.Ring(0.24f, 0.15f, 2500f, 0.22f, 0.035f);
+        // Pushed home, then turned down into its lugs (played 0.03 s into the closing, which locks at 0.33 s).
+        var s = new ClipSynth(name, 0.48f);
+        s.NoiseBand(0.1f, 0.11f, 1200f, 4000f, 0.1f);
+        s.Click(0.21f, 1f, 2900f);
+        s.SineSweep(0.21f, 0.08f, 250f, 130f, 0.5f, 0.02f);
+        s.Click(0.3f, 0.7f, 3800f);
+        s.Ring(0.3f, 0.15f, 2500f, 0.22f, 0.035f);
         return s.Finish(0.8f);
     }
 
     static float[] CartridgeInsert(string name)
     {
-        var s = new ClipSynth(name, 0.24f);
-        s.NoiseBand(0.0f, 0.05f, 900f, 3500f, 0.1f);
-        s.Click(0.05f, 0.9f, 3400f);
-        s.Ring(0.05f, 0.12f, 3150f, 0.18f, 0.025f);
-        s.SineSweep(0.05f, 0.06f, 340f, 200f, 0.35f, 0.015f);
+        // The round is pressed in 0.36 s into the insert; the sound starts 0.03 s in.
+        var s = new ClipSynth(name, 0.48f);
+        s.NoiseBand(0.26f, 0.07f, 900f, 3500f, 0.1f);
+        s.Click(0.33f, 0.9f, 3400f);
+        s.Ring(0.33f, 0.12f, 3150f, 0.18f, 0.025f);
+        s.SineSweep(0.33f, 0.06f, 340f, 200f, 0.35f, 0.015f);
         return s.Finish(0.7f);
     }
 
@@ -339,10 +344,11 @@ public static class GameSounds
 
     static float[] ShellInsert(string name)
     {
-        var s = new ClipSynth(name, 0.22f);
-        s.NoiseBand(0.0f, 0.06f, 600f, 2500f, 0.12f);
-        s.Click(0.06f, 0.8f, 2200f);
-        s.SineSweep(0.06f, 0.07f, 300f, 160f, 0.5f, 0.018f);
+        // The shell is thumbed in 0.33 s into the insert; the sound starts 0.03 s in.
+        var s = new ClipSynth(name, 0.44f);
+        s.NoiseBand(0.22f, 0.08f, 600f, 2500f, 0.12f);
+        s.Click(0.3f, 0.8f, 2200f);
+        s.SineSweep(0.3f, 0.07f, 300f, 160f, 0.5f, 0.018f);
         return s.Finish(0.7f);
     }
 
@@ -420,7 +426,7 @@ public static class GameSounds
 
     static float[] LaserVent(string name)
     {
-        var s = new ClipSynth(name, 0.7f);
+        var s = new ClipSynth(name, 0.58f);
         s.Click(0.0f, 0.6f, 3000f);
         var lp = new OnePole(7000f);
         var hp = new OnePole(1500f);

@@ -389,10 +389,9 @@ internal static class GunModels
         return new GunShape
         {
             Name = "战术匕首",
-            Hip = new Vector3(0.22f, -0.24f, 0.42f),
+            Hip = new Vector3(0.2f, -0.21f, 0.38f),
             HipEuler = Vector3.Zero,
-            Support = new Vector3(-0.42f, -0.2f, -0.05f),
-            LeftElbow = new Vector3(-0.44f, -0.3f, -0.34f),
+            Scale = 1f,
             Sight = new Vector3(0f, 0f, 0.2f),
             Reload = ReloadKind.None,
         };

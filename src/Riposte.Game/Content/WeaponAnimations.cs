@@ -175,8 +175,8 @@ public static class WeaponAnimations
             .Key(Rig, 0f, Pose.Rest).Key(Rig, 0.15f, down).Key(Rig, 0.75f, down).Key(Rig, 1f, Pose.Rest)
             .Key(LeftArm, 0f, Pose.Rest)
             .Key(LeftArm, 0.15f, At(-0.05f, -0.05f, -0.2f))
-            .Key(LeftArm, 0.35f, At(0.02f, 0.27f, -0.15f, -30f))
-            .Key(LeftArm, 0.5f, At(0.1f, 0.24f, 0.25f, 10f))
+            .Key(LeftArm, 0.35f, At(-0.02f, 0.75f, -0.12f, -40f))
+            .Key(LeftArm, 0.5f, At(0.12f, 0.62f, 0.45f, 10f))
             .Key(LeftArm, 0.75f, At(0f, -0.1f, 0f))
             .Key(LeftArm, 1f, Pose.Rest);
     }
@@ -186,13 +186,13 @@ public static class WeaponAnimations
 
     static PoseClip MagazineReload(GunShape s)
     {
-        Pose tilt = At(-0.03f, 0.03f, 0.02f, -5f, -10f, 25f);
+        Pose tilt = At(-0.03f, 0.03f, 0.02f, -5f, -10f, -28f);
         Vector3 grab = s.MagGrab;
         Vector3 drop = new(0f, -0.32f, 0.02f);
         var c = new PoseClip(Reload)
             .Key(Rig, 0f, Pose.Rest).Key(Rig, 0.1f, tilt).Key(Rig, 0.55f, tilt)
             .Key(Rig, 0.62f, tilt + At(0f, 0.012f, 0f, -3f)).Key(Rig, 0.7f, tilt)
-            .Key(Rig, 0.86f, At(-0.01f, 0.01f, 0f, 0f, -5f, 10f)).Key(Rig, 1f, Pose.Rest)
+            .Key(Rig, 0.86f, At(-0.01f, 0.01f, 0f, 0f, -5f, -10f)).Key(Rig, 1f, Pose.Rest)
             // The empty magazine falls away, a full one comes up from below and seats at 60 %.
             .Key(Mag, 0f, Pose.Rest).Key(Mag, 0.18f, Pose.Rest).Key(Mag, 0.32f, new Pose(drop, new Vector3(18f, 0f, 0f)))
             .Key(Mag, 0.44f, new Pose(drop, new Vector3(10f, 0f, 0f))).Key(Mag, 0.55f, At(0f, -0.03f, 0f, 3f)).Key(Mag, 0.6f, Pose.Rest)
@@ -232,12 +232,12 @@ public static class WeaponAnimations
         Vector3 swung = s.MagGrab + open.P;
         return new PoseClip(Reload)
             .Key(Rig, 0f, Pose.Rest)
-            .Key(Rig, 0.08f, At(-0.04f, 0.02f, 0.02f, -5f, -10f, 35f))
-            .Key(Rig, 0.18f, At(-0.04f, 0.03f, 0.02f, -10f, -10f, 30f))
+            .Key(Rig, 0.08f, At(-0.04f, 0.02f, 0.02f, -5f, -10f, -35f))
+            .Key(Rig, 0.18f, At(-0.04f, 0.03f, 0.02f, -10f, -10f, -30f))
             // Muzzle up to knock the empties out, down to load.
-            .Key(Rig, 0.26f, At(-0.03f, 0.06f, 0f, -50f, -10f, 20f)).Key(Rig, 0.35f, At(-0.03f, 0.065f, 0f, -52f, -10f, 20f))
-            .Key(Rig, 0.44f, At(-0.04f, 0f, 0.02f, 28f, -10f, 30f)).Key(Rig, 0.7f, At(-0.04f, 0f, 0.02f, 30f, -10f, 30f))
-            .Key(Rig, 0.8f, At(-0.03f, 0.02f, 0.02f, -5f, -10f, 30f)).Key(Rig, 1f, Pose.Rest)
+            .Key(Rig, 0.26f, At(-0.03f, 0.06f, 0f, -50f, -10f, -20f)).Key(Rig, 0.35f, At(-0.03f, 0.065f, 0f, -52f, -10f, -20f))
+            .Key(Rig, 0.44f, At(-0.04f, 0f, 0.02f, 28f, -10f, -30f)).Key(Rig, 0.7f, At(-0.04f, 0f, 0.02f, 30f, -10f, -30f))
+            .Key(Rig, 0.8f, At(-0.03f, 0.02f, 0.02f, -5f, -10f, -30f)).Key(Rig, 1f, Pose.Rest)
             .Key(Action, 0f, Pose.Rest).Key(Action, 0.1f, Pose.Rest).Key(Action, 0.18f, open).Key(Action, 0.72f, open).Key(Action, 0.78f, Pose.Rest)
             .Key(LeftArm, 0f, Pose.Rest).Key(LeftArm, 0.12f, Hand(s, s.MagGrab)).Key(LeftArm, 0.2f, Hand(s, swung))
             .Key(LeftArm, 0.28f, Hand(s, swung + new Vector3(0f, 0f, 0.035f))).Key(LeftArm, 0.36f, Hand(s, swung + new Vector3(0f, 0f, 0.035f)))
@@ -247,7 +247,7 @@ public static class WeaponAnimations
     }
 
     // Shell loop: the gun rolled to show its loading port, the left hand bringing one shell after another from below.
-    static readonly Pose ShellLoad = At(-0.03f, 0.02f, 0.02f, -5f, -8f, 35f);
+    static readonly Pose ShellLoad = At(-0.03f, 0.02f, 0.02f, -5f, -8f, -38f);
 
     static Vector3 ShellInHand(GunShape s) => s.MagGrab + new Vector3(-0.02f, -0.17f, -0.03f);
 
@@ -281,7 +281,7 @@ public static class WeaponAnimations
     {
         Pose stroke = At(0f, 0f, -0.075f);
         return new PoseClip(ReloadClose)
-            .Key(Rig, 0f, ShellLoad).Key(Rig, 0.45f, At(-0.01f, 0.01f, 0f, 0f, -3f, 10f)).Key(Rig, 1f, Pose.Rest)
+            .Key(Rig, 0f, ShellLoad).Key(Rig, 0.45f, At(-0.01f, 0.01f, 0f, 0f, -3f, -10f)).Key(Rig, 1f, Pose.Rest)
             .Key(Round, 0f, Pose.Rest)
             .Key(LeftArm, 0f, Hand(s, ShellInHand(s) + FistUnderRound)).Key(LeftArm, 0.4f, Pose.Rest)
             .Key(LeftArm, 0.58f, stroke).Key(LeftArm, 0.75f, Pose.Rest).Key(LeftArm, 1f, Pose.Rest)

@@ -4,6 +4,7 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Game.Foundation;
+using Riposte.Game.Weapons;
 using static Riposte.Game.Content.WeaponParts;
 
 namespace Riposte.Game.Content;
@@ -41,7 +42,8 @@ public static class WeaponModels
         rig.Transform.LocalScale = new Vector3(s.Scale);
         if (weaponId == KnifeId) gun.Transform.LocalRotation = MathUtil.Euler(-52f, -22f, -12f);
         Arm(rig, "RightArm", Vector3.Zero, s.RightElbow, side: 1);
-        Arm(rig, "LeftArm", s.Support, s.Support + s.LeftElbow, side: -1, roll: weaponId == KnifeId ? 0f : -20f);
+        // The knife is held in one hand; the other stays out of the view (it would swing with the slashes).
+        if (weaponId != KnifeId) Arm(rig, "LeftArm", s.Support, s.Support + s.LeftElbow, side: -1, roll: -20f);
         SetLayer(rig, layer);
         inHand.Layer = layer;
 
@@ -127,9 +129,9 @@ public static class WeaponModels
         ps.Duration = 0.04f;
         ps.BurstCount = count;
         ps.MaxParticles = count * 2;
-        ps.StartLifetime = 0.06f;
+        ps.StartLifetime = 0.07f;
         ps.LifetimeVariation = 0.4f;
-        ps.StartSpeed = 2.5f;
+        ps.StartSpeed = 3.5f;
         ps.SpeedVariation = 0.6f;
         ps.StartSize = size;
         ps.SizeVariation = 0.5f;
@@ -182,6 +184,7 @@ public static class WeaponModels
         rb.AngularDrag = 0.5f;
         var box = casing.AddComponent<BoxCollider>();
         box.Size = new Vector3(len, d, d);
+        casing.AddComponent<CasingEject>();
         return casing;
     }
 }

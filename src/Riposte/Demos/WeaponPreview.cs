@@ -18,7 +18,7 @@ public sealed class WeaponPreview : ISceneSource
 {
     public const string SceneName = "WeaponPreview";
     public static readonly Vector3 EyePosition = new(0f, 1.6f, 0f);
-    public static readonly Vector3 TableEye = new(0f, 2.05f, 0.55f);
+    public static readonly Vector3 TableEye = new(0f, 1.55f, 0.75f);
 
     public void Register(SceneManager scenes) => scenes.Register(SceneName, Build);
 
@@ -46,14 +46,14 @@ public sealed class WeaponPreview : ISceneSource
             for (int sz = -1; sz <= 1; sz += 2)
                 Solid("Leg", new Vector3(1.05f * sx, 0.38f, 1.75f + 0.65f * sz), new Vector3(0.06f, 0.76f, 0.06f), new Color(0.3f, 0.2f, 0.12f, 1f));
 
-        // Pickups in two columns, barrels to the right, in weaponID order from the far left.
+        // Pickups in two columns, barrels to the right, in weaponID order from the near left (the small ones in front).
         for (int id = 0; id < WeaponModels.Count; id++)
         {
             var model = new GameObject("Pickup" + id);
             WeaponModels.BuildPickup(id, model);
             var box = model.GetComponent<Riposte.Engine.Physics.BoxCollider>()!;
             float x = id < 4 ? -0.55f : 0.55f;
-            float z = 2.3f - (id % 4) * 0.36f;
+            float z = 1.2f + (id % 4) * 0.36f;
             model.Transform.SetPositionAndRotation(new Vector3(x, 0.8f + box.Size.Y * 0.5f, z), MathUtil.Euler(0f, 90f, 0f));
         }
 
@@ -85,6 +85,7 @@ public sealed class WeaponPreview : ISceneSource
             controls.Weapons[id] = inHand;
             controls.Animators[id] = rig.Animator;
             controls.Muzzles[id] = rig.Muzzle;
+            controls.CastPoints[id] = rig.CastPoint;
             controls.Reticles[id] = rig.ScopeCamera?.GetComponent<Riposte.Game.Weapons.LenAimCameraMask>()?.CrossLen;
             inHand.SetActive(false);
         }

@@ -18,6 +18,7 @@ public sealed class WeaponPreviewControls : Component
     public GameObject?[] Weapons = new GameObject?[WeaponModels.Count];
     public Animator?[] Animators = new Animator?[WeaponModels.Count];
     public Transform?[] Muzzles = new Transform?[WeaponModels.Count];
+    public Transform?[] CastPoints = new Transform?[WeaponModels.Count];
     public GameObject?[] Reticles = new GameObject?[WeaponModels.Count];
     public AudioSource? Source;
     public Text? Label;
@@ -69,7 +70,7 @@ public sealed class WeaponPreviewControls : Component
             if (input.IsKeyPressed(Key.Digit1 + i)) Select(i);
         if (input.IsKeyPressed(Key.Tab)) TableView = !TableView;
         Transform.Position = TableView ? WeaponPreview.TableEye : WeaponPreview.EyePosition;
-        Transform.LocalRotation = MathUtil.Euler(TableView ? 62f : 4f, 0f, 0f);
+        Transform.LocalRotation = MathUtil.Euler(TableView ? 40f : 4f, 0f, 0f);
         Weapons[Current]?.SetActive(!TableView);
 
         Animator? anim = Anim;
@@ -113,6 +114,8 @@ public sealed class WeaponPreviewControls : Component
             anim.Play(aiming ? WeaponAnimations.AimFire : WeaponAnimations.Fire, 0, 0f);
             Play(sounds.FireClip);
             flash?.Play();
+            if (CastPoints[Current] is Transform port && WeaponModels.CasingTemplate(Current) is GameObject casing)
+                World.Destroy(World.Instantiate(casing, port.Position, port.Rotation), 4f);
         }
         if (input.IsKeyPressed(Key.R))
         {

@@ -50,6 +50,47 @@ public sealed class CopyTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
     }
 
+    [Fact]
+    public void Copy_carries_value_fields_of_every_kind_private_inherited_and_read_only_included()
+    {
+        var go = new GameObject("values");
+        var v = go.AddComponent<ValueFields>();
+        v.Set(3.5f, 7, new Vector3(1, 2, 3), Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f), DayOfWeek.Friday, 12,
+            new KeyValuePair<int, GameObject?>(4, go), 9.25f);
+
+        var c = world.Instantiate(go).GetComponent<ValueFields>()!;
+        Assert.Equal(v.Snapshot(), c.Snapshot());
+        // A struct is copied as it stands: a reference inside it still names the original.
+        Assert.Same(go, c.Pair.Value);
+    }
+
+    class ValueBase : Component
+    {
+        float inherited;
+        protected readonly int fixedAtBirth = 5;
+        public float Inherited { get => inherited; set => inherited = value; }
+    }
+
+    sealed class ValueFields : ValueBase
+    {
+        float speed;
+        int count;
+        Vector3 where;
+        Quaternion turn;
+        DayOfWeek day;
+        int? maybe;
+        public KeyValuePair<int, GameObject?> Pair;
+
+        public void Set(float s, int n, Vector3 w, Quaternion q, DayOfWeek d, int? m, KeyValuePair<int, GameObject?> p, float i)
+        {
+            (speed, count, where, turn, day, maybe, Pair, Inherited) = (s, n, w, q, d, m, p, i);
+            typeof(ValueBase).GetField("fixedAtBirth", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .SetValue(this, 6);
+        }
+
+        public string Snapshot() => $"{speed} {count} {where} {turn} {day} {maybe} {Pair.Key} {Inherited} {fixedAtBirth}";
+    }
+
     [Theory]
     [InlineData(1, "bullet(Clone)")]
     [InlineData(2, "bullet(Clone)(Clone)")]

@@ -162,6 +162,36 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_destroys_keep_their_times_when_others_end_early_or_come_due()
+    {
+        var early = new GameObject("early");
+        var soon = new GameObject("soon");
+        var later = new GameObject("later");
+        var part = new GameObject("part").AddComponent<Probe>();
+        GameObject.Destroy(early, 1f);
+        GameObject.Destroy(soon, 0.1f);
+        GameObject.Destroy(later, 0.5f);
+        GameObject.Destroy(part, 0.3f);
+        GameObject.Destroy(early);
+        world.Step(1 / 60f);
+        Assert.True(early.IsDestroyed);
+
+        int frame = 1, soonAt = 0, partAt = 0, laterAt = 0;
+        while (!later.IsDestroyed && frame < 100)
+        {
+            world.Step(1 / 60f);
+            frame++;
+            if (soonAt == 0 && soon.IsDestroyed) soonAt = frame;
+            if (partAt == 0 && part.IsDestroyed) partAt = frame;
+        }
+        laterAt = frame;
+        Assert.InRange(soonAt, 6, 7);
+        Assert.InRange(partAt, 18, 19);
+        Assert.InRange(laterAt, 30, 31);
+        Assert.False(part.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Delayed_destroy_is_frozen_while_time_scale_is_zero()
     {
         var go = new GameObject("x");

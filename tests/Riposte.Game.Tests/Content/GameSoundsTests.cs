@@ -107,6 +107,15 @@ public sealed class GameSoundsTests(ITestOutputHelper output)
         return all > 0 ? low / all : 0;
     }
 
+    /// <summary>Half the zero-crossing rate of the first <paramref name="seconds"/>: a rough brightness.</summary>
+    static float Crossings(AudioClip c, float seconds)
+    {
+        ReadOnlySpan<float> x = c.Samples;
+        int n = Math.Min(x.Length, (int)(seconds * c.SampleRate)), k = 0;
+        for (int i = 1; i < n; i++) if ((x[i - 1] < 0f) != (x[i] < 0f)) k++;
+        return k * 0.5f / seconds;
+    }
+
     /// <summary>Seconds until the level (20 ms windows) stays 40 dB under its loudest window.</summary>
     static float Tail(AudioClip c)
     {
@@ -134,7 +143,8 @@ public sealed class GameSoundsTests(ITestOutputHelper output)
             AudioClip c = GameSounds.ForWeapon(id).FireClip;
             low[c.Name] = LowShare(c, 250f, 0.15f);
             tail[c.Name] = Tail(c);
-            output.WriteLine($"{id} {c.Name}: {c.Length:0.00} s, tail {tail[c.Name]:0.00} s, energy below 250 Hz {low[c.Name]:P0}");
+            output.WriteLine($"{id} {c.Name}: {c.Length:0.00} s, tail {tail[c.Name]:0.00} s, energy below 250 Hz {low[c.Name]:P0}, " +
+                $"zero crossings {Crossings(c, 0.1f):0} Hz, peak {c.Peak:0.00}");
         }
         // Every powder shot carries a body under 250 Hz, not only a crack.
         foreach (var (name, share) in low)

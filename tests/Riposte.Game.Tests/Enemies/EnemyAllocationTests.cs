@@ -30,17 +30,19 @@ public sealed class EnemyAllocationTests
 
         using var log = new LogCapture();
         var allocating = new List<(int frame, long bytes)>();
-        for (int f = 0; f < 600; f++)
+        for (int f = 0; f < 900; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             arena.Step(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0) allocating.Add((f, bytes));
         }
-        // Work done every frame, every sight check (0.1 s), path query (0.3 s) or strafe point (1 s) would show in ten
-        // frames or more of these 600. Lone frames are allowed: a run shows 1 to 4 frames that allocate once (56 B to
-        // 36 KB seen; the bench's allocation samples in such runs were physics contact buffers growing).
-        Assert.True(allocating.Count <= 5, "allocating frames (frame, bytes): " + string.Join(", ", allocating));
+        // Work done every frame, every sight check (0.1 s), path query (0.3 s) or strafe point (1 s) would show in 15
+        // frames or more of these 900. Lone frames are allowed: a run alone shows the same 4 frames allocating once
+        // (56 to 500 B), and in a parallel run one or two more of about 8 KB come and go (other allocation tests see
+        // them too). The enemies' own queries allocate nothing; the bench's allocation samples in such runs were
+        // physics contact buffers growing.
+        Assert.True(allocating.Count <= 8, "allocating frames (frame, bytes): " + string.Join(", ", allocating));
         Assert.Empty(log.Lines);
     }
 }

@@ -42,6 +42,22 @@ public sealed class ImpactTests
     }
 
     [Fact]
+    public void A_bigger_effect_rate_makes_a_bigger_burst_not_a_second_one()
+    {
+        using var run = GameRun.Flat();
+        GameRun.Block("Target", new Vector3(5f, 1f, 6f), Vector3.One);
+        CommonBullet bullet = Shooting(run, Vector3.UnitZ, effectBigRate: 2f);
+        Assert.True(Physics.Raycast(new Vector3(5f, 1f, 0f), Vector3.UnitZ, out RaycastHit hit));
+
+        bullet.CreateHitEffect(hit);
+        GameObject spark = Assert.Single(Copies(run, ProjectileTemplates.HitSparkName));
+        var burst = spark.GetComponent<Riposte.Engine.Rendering.ParticleSystem>()!;
+        Assert.Equal(burst.BurstCount, burst.ParticleCount);
+        float smallest = burst.StartSize * 2f * (1f - burst.SizeVariation);
+        foreach (var p in burst.Particles) Assert.True(p.Size >= smallest - 1e-5f);
+    }
+
+    [Fact]
     public void An_effect_without_a_collider_is_a_warning_and_nothing_more()
     {
         using var log = new LogCapture();
