@@ -1,4 +1,5 @@
 using System.Numerics;
+using Riposte.Engine.Core;
 
 namespace Riposte.Game.Enemies;
 
@@ -30,6 +31,6 @@ public sealed class DodgeAction : EnemyActionBase
         EnemyStrafe.SetDodgeDestination(EC.agent, Transform, ref dodgeTimer, dodgeInterval, moveSpeed);
         FacePlayer();
         EC.GoToDestination(moveSpeed);
-        EnemyStrafe.DodgeAnim(EC.agent, Transform, anim, ref animDir, World.Time.DeltaTime);
+        EnemyStrafe.DodgeAnim(EC.agent, Transform, anim, ref animDir, Time.DeltaTime);
     }
 }

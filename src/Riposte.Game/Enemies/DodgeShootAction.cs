@@ -77,7 +77,7 @@ public sealed class DodgeShootAction : EnemyActionBase
     public override void DetectUseCondition()
     {
         if (IsPaused) return;
-        float dt = World.Time.DeltaTime;
+        float dt = Time.DeltaTime;
         if (Clock.CheckAddTimer(ref detectTimer02, DetectPeriod)) DetectCanShoot();
         if (canShootTime > 0f) canShootTime -= dt;
         // The cooldown runs only while the shot is clear.
@@ -111,7 +111,7 @@ public sealed class DodgeShootAction : EnemyActionBase
         {
             EnemyStrafe.SetDodgeDestination(EC.agent, Transform, ref dodgeTimer, dodgeInterval, dodgeSpeed);
             EC.GoToDestination(dodgeSpeed);
-            EnemyStrafe.DodgeAnim(EC.agent, Transform, anim, ref animDir, World.Time.DeltaTime);
+            EnemyStrafe.DodgeAnim(EC.agent, Transform, anim, ref animDir, Time.DeltaTime);
         }
     }
 
@@ -123,7 +123,7 @@ public sealed class DodgeShootAction : EnemyActionBase
         float charge = EnemyAttackList.warningTime;
         while (charge > 0f)
         {
-            charge -= World.Time.DeltaTime;
+            charge -= Time.DeltaTime;
             yield return null;
         }
         isCharging = false;

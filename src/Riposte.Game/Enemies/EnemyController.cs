@@ -135,7 +135,7 @@ public sealed class EnemyController : Component
         MatchNavAgentPosition();
         if (agent.RemainingDistance <= agent.StoppingDistance) return;
         Vector3 direction = MathUtil.NormalizedOrZero(agent.DesiredVelocity);
-        Vector3 next = Transform.Position + direction * speed * World.Time.DeltaTime;
+        Vector3 next = Transform.Position + direction * speed * Time.DeltaTime;
         Transform.Position = next;
         agent.NextPosition = next;
     }
@@ -182,6 +182,6 @@ public sealed class EnemyController : Component
         Vector3 dir = MathUtil.NormalizedOrZero(targetPos - Transform.Position);
         dir.Y = 0f;
         if (dir.LengthSquared() < 1e-10f) return;
-        Transform.Rotation = MathUtil.Slerp(Transform.Rotation, MathUtil.LookRotation(dir), World.Time.DeltaTime * TurnRate);
+        Transform.Rotation = MathUtil.Slerp(Transform.Rotation, MathUtil.LookRotation(dir), Time.DeltaTime * TurnRate);
     }
 }

@@ -77,7 +77,7 @@ public class EnemyHealth : Component, IHittable
     protected override void Update()
     {
         if (TimeManager.ins is { isPaused: true }) return;
-        if (dizzyTimer > 0f) dizzyTimer -= World.Time.DeltaTime;
+        if (dizzyTimer > 0f) dizzyTimer -= Time.DeltaTime;
         LimitFallSpeed();
         health = Math.Clamp(health, 0f, maxHealth);
     }

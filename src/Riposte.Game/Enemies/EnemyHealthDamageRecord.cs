@@ -63,7 +63,7 @@ public sealed class EnemyHealthDamageRecord : Component
         }
         // Before the per-second clock has run there is no rate yet: it reads 0.0.
         float dps = DPSTimer > 0f ? sumDamage / DPSTimer : 0f;
-        sinceRebuild += World.Time.UnscaledDeltaTime;
+        sinceRebuild += Time.UnscaledDeltaTime;
         bool hitChanged = Remember(0, sumDamage) | Remember(1, singleDamage);
         // The rate drifts every frame of a run; it is shown ten times a second, a new hit at once.
         bool rateChanged = (hitChanged || sinceRebuild >= RateRefreshSeconds) && Remember(2, dps);
@@ -77,7 +77,7 @@ public sealed class EnemyHealthDamageRecord : Component
         {
             sumDamage = lastSumDamage = singleDamage = DPSTimer = 0f;
         }
-        else if (sumDamage != 0f) DPSTimer += World.Time.DeltaTime;
+        else if (sumDamage != 0f) DPSTimer += Time.DeltaTime;
         else DPSTimer = 0f;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Riposte.Engine.Core;
 using Riposte.Engine.Navigation;
 using Riposte.Game.Foundation;
 
@@ -34,7 +35,7 @@ public sealed class EnemyPatrol : EnemyStateBase
     {
         if (IsPaused) return;
         SetAgentDestination();
-        if (agent is not null) FaceToTarget(Transform.Position + Engine.Core.MathUtil.NormalizedOrZero(agent.DesiredVelocity));
+        if (agent is not null) FaceToTarget(Transform.Position + MathUtil.NormalizedOrZero(agent.DesiredVelocity));
         GoToDestination(wanderSpeed);
         anim?.SetBool("Run", isMove);
     }
@@ -45,7 +46,7 @@ public sealed class EnemyPatrol : EnemyStateBase
         if (agent.RemainingDistance <= agent.StoppingDistance)
         {
             isMove = false;
-            wait.timer += World.Time.DeltaTime;
+            wait.timer += Time.DeltaTime;
         }
         else isMove = true;
         if (wait.timer >= wait.maxTime)

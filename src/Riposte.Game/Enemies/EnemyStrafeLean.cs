@@ -22,7 +22,7 @@ public sealed class EnemyStrafeLean : Component
     {
         if (!leanPivot.Alive() || anim is null || !anim.HasController) return;
         var want = new Vector2(anim.GetFloat("X"), anim.GetFloat("Y"));
-        lean = Vector2.Lerp(lean, want, Math.Clamp(World.Time.DeltaTime * smooth, 0f, 1f));
+        lean = Vector2.Lerp(lean, want, Math.Clamp(Time.DeltaTime * smooth, 0f, 1f));
         leanPivot!.LocalRotation = MathUtil.Euler(lean.Y * maxLean * 0.6f, 0f, -lean.X * maxLean);
     }
 }

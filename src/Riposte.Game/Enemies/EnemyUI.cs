@@ -75,7 +75,7 @@ public sealed class EnemyUI : Component
 
     protected override void Update()
     {
-        float dt = World.Time.DeltaTime;
+        float dt = Time.DeltaTime;
         if (redBar is not null && myEH is not null) UpdateHealthBar(dt);
         UpdateEye();
         UpdateFireWarning();

@@ -57,7 +57,7 @@ public sealed class AttackManager : Component
     /// <summary>Fades both markers (gone in 0.4 s) and applies their opacity.</summary>
     public void UpdateHittedUI()
     {
-        float dt = World.Time.DeltaTime;
+        float dt = Time.DeltaTime;
         if (whiteImgAlpha > 0f) whiteImgAlpha -= FadePerSecond * dt;
         if (redImgAlpha > 0f) redImgAlpha -= FadePerSecond * dt;
         Apply(whiteHittedImg, whiteImgAlpha);

@@ -58,7 +58,7 @@ public sealed class TPSCamera : Component
             Vector3 look = ec?.EA is not null && ReferenceEquals(ec.currentState, ec.EA) ? PlayerBody - eye.Position : eye.Forward;
             look = MathUtil.NormalizedOrZero(look);
             if (look != Vector3.Zero)
-                Transform.Rotation = MathUtil.Slerp(Transform.Rotation, MathUtil.LookRotation(look), smooth * World.Time.DeltaTime);
+                Transform.Rotation = MathUtil.Slerp(Transform.Rotation, MathUtil.LookRotation(look), smooth * Time.DeltaTime);
         }
         if (tpsCamera is not null) tpsCamera.Enabled = head is not null;
     }

@@ -26,7 +26,7 @@ public sealed class ScoreTextScript : Component
         float scale = 1f;
         if (myCan is not null && myCan.ReferenceResolution.Y > 0f) scale = World.Input.ScreenSize.Y / myCan.ReferenceResolution.Y;
         System.Numerics.Vector2 p = myRect.AnchoredPosition;
-        p.Y -= downSpeed * scale * World.Time.DeltaTime;
+        p.Y -= downSpeed * scale * Time.DeltaTime;
         myRect.AnchoredPosition = p;
     }
 }
