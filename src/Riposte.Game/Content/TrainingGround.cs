@@ -20,7 +20,7 @@ namespace Riposte.Game.Content;
 /// puts them back at the start. Floating signs name the areas; Escape opens a stand-in pause panel; a death reloads
 /// the yard.
 /// </summary>
-public sealed class TrainingGround : ISceneSource
+public sealed partial class TrainingGround : ISceneSource
 {
     public const string SceneName = "TrainingGround";
 
@@ -90,6 +90,7 @@ public sealed class TrainingGround : ISceneSource
         BuildPaintBalls();
         BuildHazard();
         BuildRange();
+        BuildEnemyRange(world);
         BuildSigns();
         TrainingPausePanel.Build();
         new GameObject("DeathReload").AddComponent<ReloadOnDeath>();
