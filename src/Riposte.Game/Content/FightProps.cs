@@ -68,22 +68,23 @@ public static class FightProps
     static readonly Color PanelBody = new(0.24f, 0.27f, 0.32f, 1f);
     static readonly Color PanelScreen = new(0.1f, 0.75f, 0.95f, 1f);
 
-    /// <summary>A console to look at and use (E): it switches the points on and off, its label above it.</summary>
+    /// <summary>A standing console to look at and use (E), its screen at eye height: it switches the points on and
+    /// off, its label above it.</summary>
     public static ControlPanel Panel(string name, Vector3 feet, float yaw, params GameObject[] points)
     {
         var root = new GameObject(name);
         root.Transform.SetPositionAndRotation(feet, MathUtil.Euler(0f, yaw, 0f));
         root.IsStatic = true;
-        var body = Decor("Console", root.Transform, new Vector3(0f, 0.55f, 0f), new Vector3(0.9f, 1.1f, 0.5f),
+        var body = Decor("Console", root.Transform, new Vector3(0f, 0.85f, 0f), new Vector3(0.9f, 1.7f, 0.5f),
             new Material { Name = "PanelBody", Color = PanelBody });
         body.AddComponent<BoxCollider>();
-        var screen = Decor("Screen", root.Transform, new Vector3(0f, 1.0f, -0.26f), new Vector3(0.7f, 0.35f, 0.04f),
+        var screen = Decor("Screen", root.Transform, new Vector3(0f, 1.4f, -0.26f), new Vector3(0.7f, 0.5f, 0.04f),
             new Material { Name = "PanelScreen", Color = PanelScreen, EmissionColor = new Color(0.05f, 0.35f, 0.45f, 1f) });
         screen.AddComponent<BoxCollider>();
 
         Canvas canvas = UiFactory.WorldCanvas(root.Transform, "Label", new Vector2(260f, 60f), 0.01f);
         canvas.GameObject.Layer = GameLayers.UI;
-        canvas.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+        canvas.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
         UiFactory.Panel(canvas.Transform, "Back", new Color(0.05f, 0.07f, 0.1f, 0.8f), new Vector2(260f, 60f)).RaycastTarget = false;
         Text label = UiFactory.Text(canvas.Transform, "Text", "刷新 [No]", 34f, TextAnchor.MiddleCenter, Color.White, new Vector2(250f, 56f));
         label.RaycastTarget = false;
