@@ -20,6 +20,8 @@ public sealed record CommandLineOptions
     public string? DumpStatePath { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Help { get; init; }
+    /// <summary>Frame-rate cap of the window (0 = uncapped); null keeps what the game sets.</summary>
+    public int? FpsCap { get; init; }
 
     public const string Usage =
         """
@@ -34,6 +36,7 @@ public sealed record CommandLineOptions
           --input FILE        play an input script
           --dump-state FILE   write the state as JSON after the last frame
           --screenshot FILE   write a PNG of the last rendered frame (window only)
+          --fps-cap N         cap the window's frame rate at N (0 = uncapped; default: what the game sets)
           --help              show this text
         Exit codes: 0 ok, 1 an error while running (see logs/riposte.log), 2 a wrong option, missing file or unknown scene.
 
@@ -132,6 +135,14 @@ public sealed record CommandLineOptions
                         if (!Value(out string v)) return error;
                         if (v.Length == 0) return Fail("--screenshot needs a file name.");
                         o = o with { ScreenshotPath = v };
+                        break;
+                    }
+                case "--fps-cap":
+                    {
+                        if (!Value(out string v)) return error;
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int cap))
+                            return Fail($"--fps-cap needs a whole number of frames per second >= 0 (0 = uncapped), not '{v}'.");
+                        o = o with { FpsCap = cap };
                         break;
                     }
                 default:

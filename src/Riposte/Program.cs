@@ -97,6 +97,7 @@ public static class Program
         try
         {
             world = new World(new WorldOptions { Seed = o.Seed, Headless = !window });
+            world.Time.FrameRateCap = o.FpsCap;
             SceneSources.RegisterAll(world, typeof(Program).Assembly, typeof(GameAssembly).Assembly);
             configure?.Invoke(world);
 
