@@ -40,6 +40,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     long frame, cameraStamp;
     float shaderTime;
     RenderTexture? drawingInto;
+    FrameRecording.Pass? recPass;
+    Vector4 lastUvST;
 
     // Frame state of the camera being drawn.
     Vector3 eye;
@@ -70,6 +72,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Draws runs of one lit material on one mesh as single instanced draws (on by default).</summary>
     public bool Instancing { get; set; } = true;
+
+    /// <summary>While set, each frame's draws are also written here (the window benchmark replays them).</summary>
+    internal FrameRecording? Recording { get; set; }
 
     public void Render(World world)
     {
@@ -142,6 +147,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         bool post = postEffects.Count > 0;
         // An overlay camera with effects draws into a clear pass texture that is then blended over what is below.
         bool overlay = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
+        if (Recording is not null) RecordPass(world, cam, target, w, h, overlay);
         RenderTexture? drawInto = post ? Pooled(1, w, h) : target;
         if (!BeginTarget(drawInto)) return;
         drawingInto = drawInto;
@@ -155,6 +161,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (hasOutlines) CompositeOutlines(mask!, rows!, w, h, radius);
         EndTarget(drawInto);
         drawingInto = null;
+        recPass = null;
+        effects.Recording = null;
 
         if (post)
         {
@@ -172,6 +180,60 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 EndTarget(target);
             }
         }
+    }
+
+    void RecordPass(World world, Camera cam, RenderTexture? target, int w, int h, bool overlay)
+    {
+        FrameRecording.Pass p = recPass = Recording!.BeginPass();
+        effects.Recording = Recording;
+        if (target is not null && Textures.TryGetTarget(target, out RenderTexture2D t)) p.Target = t;
+        p.Width = w;
+        p.Height = h;
+        p.Clear = cam.ClearFlags;
+        p.Overlay = overlay;
+        RenderSettings rs = RenderSettings.Of(world);
+        p.Background = ToRl(cam.BackgroundColor);
+        p.Sky = ToRl(rs.SkyColor);
+        p.Horizon = ToRl(rs.HorizonColor);
+        for (int i = 0; i < postEffects.Count; i++)
+            p.Post.Add(postEffects[i] is FullScreenEffect { Material: { Shader.Kind: ShaderKind.ColorInvert } m }
+                ? Math.Max(m.floats.GetValueOrDefault("strength"), m.floats.GetValueOrDefault("_Intensity")) : float.NaN);
+    }
+
+    void RecordLights()
+    {
+        if (recPass is not { } p) return;
+        p.Eye = eye;
+        p.LightDir = lightDir;
+        p.LightColor = lightColor;
+        p.Ambient = ambient;
+        p.FogColor = fogColor;
+        p.FogNear = fogNear;
+        p.FogFar = fogFar;
+        p.FogOn = fogOn;
+        p.PointCount = pointCount;
+        pointPos.CopyTo(p.PointPos, 0);
+        pointColor.CopyTo(p.PointColor, 0);
+        pointDir.CopyTo(p.PointDir, 0);
+    }
+
+    void RecordMesh(Material m, RlMesh part, in Matrix4x4 xf, GpuProgram p)
+    {
+        if (recPass is null) return;
+        var d = new FrameRecording.MeshDraw
+        {
+            Part = part, Transform = xf, BaseColor = m.Color.ToVector4(), Emission = Rgb(m.EmissionColor),
+            Unlit = m.Shader.Kind == ShaderKind.Unlit ? 1f : 0f, ForceOpaque = m.IsBlended ? 0f : 1f,
+            Texture = p.Material.Maps[0].Texture.Id, Additive = m.IsBlended && m.IsAdditive, DepthWrite = m.WritesDepth,
+            DepthTest = m.ZTest is not (0 or 8), Cull = Math.Clamp(m.Cull, 0, 2), OverlayFill = m.Shader.Kind == ShaderKind.Outline,
+        };
+        d.UvST = lastUvST;
+        if (d.OverlayFill)
+        {
+            d.OverlayWidth = m.floats.TryGetValue("_OutlineWidth", out float ow) ? ow : 0f;
+            d.OverlayColor = m.colors.TryGetValue("_OutlineColor", out Color oc) ? oc.ToVector4() : m.Color.ToVector4();
+        }
+        recPass.Meshes.Add(d);
     }
 
     // ---- targets ----
@@ -244,6 +306,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         float near = MathF.Max(1e-3f, cam.NearClip), far = MathF.Max(near + 1e-3f, cam.FarClip);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection.GlPerspective(cam.FieldOfView, w / (float)h, near, far)));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Projection.GlView(eye, eyeRot)));
+        if (recPass is not null)
+        {
+            recPass.Projection = Rlgl.GetMatrixProjection();
+            recPass.View = Rlgl.GetMatrixModelview();
+        }
         ResetStateCache();
         SetCull(2);
         SetDepthTest(true);
@@ -370,6 +437,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     void DrawMeshes(World world, Camera cam)
     {
         GatherLights(world);
+        RecordLights();
         drawList.Build(world, cam);
         IReadOnlyList<DrawList.Item> items = drawList.Items;
         uint whiteId = Rlgl.GetTextureIdDefault();
@@ -379,18 +447,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             GpuMeshes.Entry? e = meshes.Get(it.Mesh);
             if (e is null || it.SubMesh >= e.SubMeshes.Length) { i++; continue; }
             Material m = it.Material;
-            GpuProgram p = programs.ForMesh(m.Shader);
+            GpuProgram p = programs.ForMesh(m.Shader, pointCount > 0);
             if (!p.Valid) { i++; continue; }
 
             // Opaque runs of one lit material on one mesh go out as a single instanced draw. Renderers with an overlay
             // material on top stay out: the overlay's depth must equal the surface's exactly, which only the same
             // vertex program gives.
             int run = 1;
-            if (Instancing && ReferenceEquals(p, programs.Lit) && programs.LitInstanced.Valid && !m.IsBlended && !HasOverlay(it))
+            if (Instancing && programs.InstancedOf(p) is { Valid: true } instanced && !m.IsBlended && !HasOverlay(it))
             {
                 while (i + run < items.Count && ReferenceEquals(items[i + run].Material, m) && ReferenceEquals(items[i + run].Mesh, it.Mesh)
                        && items[i + run].SubMesh == it.SubMesh && !HasOverlay(items[i + run])) run++;
-                if (run >= MinInstances) p = programs.LitInstanced;
+                if (run >= MinInstances) p = instanced;
                 else run = 1;
             }
 
@@ -400,6 +468,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 if (instanceMatrices.Length < run) instanceMatrices = new Matrix4x4[Math.Max(run, instanceMatrices.Length * 2)];
                 for (int k = 0; k < run; k++) instanceMatrices[k] = Matrix4x4.Transpose(items[i + k].Renderer.WorldMatrix);
+                if (recPass is not null)
+                    for (int k = 0; k < run; k++)
+                        foreach (RlMesh part in e.SubMeshes[it.SubMesh]) RecordMesh(m, part, instanceMatrices[k], p);
                 RlMesh[] iparts = meshes.GetInstanced(it.Mesh, e, it.SubMesh);
                 for (int k = 0; k < iparts.Length; k++) Raylib.DrawMeshInstanced(iparts[k], p.Material, instanceMatrices, run);
             }
@@ -408,6 +479,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 Matrix4x4 xf = Matrix4x4.Transpose(it.Renderer.WorldMatrix);
                 RlMesh[] parts = e.SubMeshes[it.SubMesh];
                 for (int k = 0; k < parts.Length; k++) Raylib.DrawMesh(parts[k], p.Material, xf);
+                if (recPass is not null)
+                    for (int k = 0; k < parts.Length; k++) RecordMesh(m, parts[k], xf, p);
             }
             i += run;
         }
@@ -440,7 +513,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // A surface showing the texture being drawn into would read and write it at once; it shows plain colour instead.
         if (m.MainTexture is not null && !ReferenceEquals(m.MainTexture, drawingInto) && Textures.TryGet(m.MainTexture, out RlTexture t, out bottomUp)) tex = t;
         // Image rows are stored top first while v grows upwards; render textures are stored bottom first already.
-        p.Set(p.UvST, bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y));
+        lastUvST = bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y);
+        p.Set(p.UvST, lastUvST);
         if (m.Shader.Kind is ShaderKind.Outline or ShaderKind.Custom)
         {
             if (m.Shader.Kind == ShaderKind.Outline)
@@ -502,7 +576,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 if (e is null) continue;
                 Matrix4x4 xf = Matrix4x4.Transpose(mr.WorldMatrix);
                 for (int s = 0; s < e.SubMeshes.Length; s++)
-                    foreach (RlMesh part in e.SubMeshes[s]) Raylib.DrawMesh(part, flat.Material, xf);
+                    foreach (RlMesh part in e.SubMeshes[s])
+                    {
+                        Raylib.DrawMesh(part, flat.Material, xf);
+                        recPass?.OutlineMeshes.Add((part, xf, new Vector4(c.R, c.G, c.B, px / 32f)));
+                    }
                 drawn++;
                 any = true;
                 maxPx = MathF.Max(maxPx, px);
@@ -523,6 +601,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (drawn == 0 || outlineRects.Count == 0) return false;
 
         radius = (int)MathF.Ceiling(maxPx);
+        if (recPass is not null)
+        {
+            recPass.OutlineRadius = radius;
+            recPass.OutlineRects.AddRange(outlineRects);
+        }
         Textures.TryGet(mask, out RlTexture maskTex, out _);
         Raylib.BeginTextureMode(rowsT);
         Raylib.ClearBackground(RlColor.Blank);
