@@ -54,8 +54,17 @@ public static class WindowBench
             win.RunFrame(FrameTime);
             renderer.Recording = null;
 
+            foreach (var ps in recording.Passes) Console.WriteLine($"  pass {ps.Width}x{ps.Height} {ps.Clear} meshes {ps.Meshes.Count} fx {ps.Effects.Count} post {ps.Post.Count} P {ps.Projection.M11} {ps.Projection.M22} {ps.Projection.M33} {ps.Projection.M43} V {ps.View.M41} {ps.View.M42} {ps.View.M43} pts {ps.PointCount}");
             using var floor = new WindowFloor(recording);
             for (int i = 0; i < 20; i++) FloorFrame(floor);
+            // RIPOSTE_BENCH_SHOTS=DIR keeps a picture of each side, to check that the floor draws the same frame.
+            if (Environment.GetEnvironmentVariable("RIPOSTE_BENCH_SHOTS") is { Length: > 0 } shots)
+            {
+                Directory.CreateDirectory(shots);
+                win.SaveScreenshot(Path.Combine(shots, scene + "-floor.png"));
+                win.RunFrame(FrameTime);
+                win.SaveScreenshot(Path.Combine(shots, scene + "-ours.png"));
+            }
             var ours = new List<double>();
             var bare = new List<double>();
             long bytes = 0;

@@ -162,12 +162,11 @@ internal sealed unsafe class WindowFloor : IDisposable
         Matrix4x4 proj = p.Projection;
         if (depthScale != 1f)
         {
-            // z_ndc' = a z_ndc + b: rows are raylib's columns here.
-            Matrix4x4 m = Matrix4x4.Transpose(proj);
+            // z_ndc' = a z_ndc + b (raylib's matrices read row by row as the column-vector matrix).
             var s = Matrix4x4.Identity;
             s.M33 = depthScale;
             s.M34 = depthOffset;
-            proj = Matrix4x4.Transpose(s * m);
+            proj = s * proj;
         }
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(p.View);
