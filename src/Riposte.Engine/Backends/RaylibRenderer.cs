@@ -40,6 +40,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     long frame, cameraStamp;
     float shaderTime;
     RenderTexture? drawingInto;
+    // Stands for the window's own framebuffer as a blit destination.
+    readonly RenderTexture screen = new(1, 1) { Name = "screen" };
     FrameRecording.Pass? recPass;
     Vector4 lastUvST;
 
@@ -50,6 +52,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     float fogNear, fogFar, fogOn;
     int pointCount;
     int curBlend = -1, curDepthWrite = -1, curDepthTest = -1, curCull = -1;
+    // The camera's share of the depth range (z_ndc' = scale z_ndc + offset) and whether its depth clear is skipped.
+    float depthScale = 1f, depthOffset;
+    bool skipDepthClear;
+    readonly List<(float scale, float offset, bool skipClear)> depthPlan = new();
+    const float OverlayDepthShare = 1f / 64f;
+    const int MaxDepthShares = 4;
 
     /// <summary>Call after the window exists (it compiles the shaders).</summary>
     public RaylibRenderer()
@@ -86,14 +94,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(RlColor.Black);
 
         SortCameras(world);
+        ShareDepth();
         Camera? debugCamera = Camera.MainOf(world);
         for (int i = 0; i < cameraOrder.Count; i++)
         {
             Camera cam = cameraOrder[i];
             if (!cam.IsActiveAndEnabled) continue;
             debugCamera ??= cam.TargetTexture is null ? cam : null;
+            (depthScale, depthOffset, skipDepthClear) = depthPlan[i];
             RenderCamera(world, cam, sw, sh, ReferenceEquals(cam, debugCamera));
         }
+        (depthScale, depthOffset, skipDepthClear) = (1f, 0f, false);
 
         IReadOnlyList<IScreenOverlay> overlays = ScreenOverlays.Of(world).Items;
         for (int i = 0; i < overlays.Count; i++) overlays[i].DrawOverlay(world);
@@ -116,6 +127,54 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             while (at > 0 && Before(c, cameraOrder[at - 1])) at--;
             cameraOrder.Insert(at, c);
         }
+    }
+
+    // Overlay cameras (clearing depth only) that draw straight over a camera into the same target get the near end of
+    // the depth range and that camera the rest, so no second full-screen clear is needed; one drawing over a screen
+    // whose depth nothing has written yet needs no clear at all.
+    void ShareDepth()
+    {
+        depthPlan.Clear();
+        for (int i = 0; i < cameraOrder.Count; i++) depthPlan.Add((1f, 0f, false));
+        bool screenDepthWritten = false;
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            Camera c = cameraOrder[i];
+            if (!c.IsActiveAndEnabled || HasPostEffect(c)) continue;
+            if (c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+            {
+                int n = 0, last = i;
+                for (int k = i + 1; k < cameraOrder.Count; k++)
+                {
+                    Camera o = cameraOrder[k];
+                    if (!o.IsActiveAndEnabled) continue;
+                    if (!ReferenceEquals(o.TargetTexture, c.TargetTexture) || o.ClearFlags != CameraClearFlags.DepthOnly || HasPostEffect(o)) break;
+                    n++;
+                    last = k;
+                }
+                if (n is > 0 and <= MaxDepthShares)
+                {
+                    depthPlan[i] = (1f - OverlayDepthShare * n, OverlayDepthShare * n, false);
+                    for (int k = i + 1, j = 1; k <= last; k++)
+                    {
+                        if (!cameraOrder[k].IsActiveAndEnabled) continue;
+                        depthPlan[k] = (OverlayDepthShare, -1f + OverlayDepthShare * (2 * (n - j) + 1), true);
+                        j++;
+                    }
+                }
+            }
+            else if (c.ClearFlags == CameraClearFlags.DepthOnly && c.TargetTexture is null && !screenDepthWritten)
+                depthPlan[i] = (1f, 0f, true);
+            if (c.TargetTexture is null) screenDepthWritten = true;
+        }
+    }
+
+    static bool HasPostEffect(Camera cam)
+    {
+        IReadOnlyList<Component> comps = cam.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPostEffect && comps[i].IsActiveAndEnabled) return true;
+        return false;
     }
 
     static bool Before(Camera a, Camera b)
@@ -166,13 +225,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         if (post)
         {
-            RenderTexture src = drawInto!, dst = Pooled(2, w, h);
+            // The last effect writes the camera's target itself when it is a plain blit: no copy after it.
+            int last = postEffects.Count - 1;
+            bool direct = !overlay && postEffects[last] is FullScreenEffect;
+            RenderTexture src = drawInto!;
             for (int i = 0; i < postEffects.Count; i++)
             {
+                RenderTexture dst = direct && i == last ? target ?? screen : Pooled(i % 2 == 0 ? 2 : 1, w, h);
                 postEffects[i].OnRenderImage(src, dst);
-                (src, dst) = (dst, src);
+                src = dst;
             }
-            if (target is null) BlitToScreen(src, overlay);
+            if (direct) { }
+            else if (target is null) BlitToScreen(src, overlay);
             else if (!overlay) Blit(src, target, null);
             else if (BeginTarget(target))
             {
@@ -251,9 +315,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (rt is not null) Raylib.EndTextureMode();
     }
 
+    // Two of each, used on alternate frames: a software rasteriser still reading last frame's pass would otherwise make
+    // the first write of this frame wait for it.
     RenderTexture Pooled(int purpose, int w, int h)
     {
-        var key = (purpose, w, h);
+        var key = (purpose * 2 + (int)(frame & 1), w, h);
         if (!pool.TryGetValue(key, out var slot)) slot = (new RenderTexture(w, h) { Name = "renderer pass " + purpose }, 0);
         pool[key] = (slot.rt, frame);
         return slot.rt;
@@ -288,6 +354,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
+                if (skipDepthClear) break;
                 // glClear honours the colour mask: this clears depth alone, so the camera draws over earlier ones.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.ColorMask(false, false, false, false);
@@ -304,7 +371,16 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         cam.GetRenderPose(out eye, out eyeRot);
         Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         float near = MathF.Max(1e-3f, cam.NearClip), far = MathF.Max(near + 1e-3f, cam.FarClip);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection.GlPerspective(cam.FieldOfView, w / (float)h, near, far)));
+        Matrix4x4 proj = Matrix4x4.Transpose(Projection.GlPerspective(cam.FieldOfView, w / (float)h, near, far));
+        if (depthScale != 1f)
+        {
+            // raylib's matrix read row by row is the column-vector matrix: the slice is applied on the left.
+            Matrix4x4 slice = Matrix4x4.Identity;
+            slice.M33 = depthScale;
+            slice.M34 = depthOffset;
+            proj = slice * proj;
+        }
+        Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Projection.GlView(eye, eyeRot)));
         if (recPass is not null)
         {
@@ -532,7 +608,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---- outlines ----
 
-    // Draws every outlined object flat into a mask (rgb = colour, a = width), then spreads it along rows.
+    // Draws every outlined object flat into a mask (rgb = colour, a = width), then spreads it along rows. Only the
+    // screen boxes of the outlined objects (and the reach of the passes around them) are cleared and processed.
     bool PrepareOutlines(World world, Camera cam, int w, int h, out RenderTexture? mask, out RenderTexture? rows, out int radius)
     {
         mask = rows = null;
@@ -542,73 +619,78 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         List<Outline> all = RenderRegistry.Of(world).Outlines;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled && all[i].OutlineWidth > 0 && all[i].OutlineColor.A > 0) outlines.Add(all[i]);
-        if (outlines.Count == 0 || !programs.Flat.Valid || !programs.OutlineRow.Valid || !programs.OutlineColumn.Valid) return false;
+        if (outlines.Count == 0) return false;
 
-        mask = Pooled(3, w, h);
-        rows = Pooled(4, w, h);
-        if (!Textures.TryGetTarget(mask, out RenderTexture2D maskT) || !Textures.TryGetTarget(rows, out RenderTexture2D rowsT)) return false;
-
-        Raylib.BeginTextureMode(maskT);
-        Raylib.ClearBackground(RlColor.Blank);
-        Begin3D(cam, w, h);
-        SetDepthTest(false);
-        Rlgl.DisableColorBlend();
-        GpuProgram flat = programs.Flat;
+        cam.GetRenderPose(out eye, out eyeRot);
         float scale = h / 720f;
         float maxPx = 0;
-        int drawn = 0;
         for (int i = 0; i < outlines.Count; i++)
         {
             Outline o = outlines[i];
-            float px = Math.Clamp(Math.Clamp(o.OutlineWidth, 0.5f, Outline.MaxWidth) * scale, 1.5f, 31f);   // thinner breaks up
-            Color c = o.OutlineColor;
-            flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
+            float px = OutlinePixels(o, scale);
             List<MeshRenderer> rs = o.CollectRenderers();
             bool any = false;
             Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
             for (int r = 0; r < rs.Count; r++)
             {
                 MeshRenderer mr = rs[r];
-                if (!mr.IsActiveAndEnabled || (cam.CullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
-                Rendering.Mesh? mesh = mr.Mesh;
-                if (mesh is null) continue;
-                GpuMeshes.Entry? e = meshes.Get(mesh);
-                if (e is null) continue;
+                if (!Outlined(cam, mr)) continue;
+                any = true;
+                ScreenExtent(cam, mr.Bounds, w, h, ref lo, ref hi);
+            }
+            if (!any) continue;
+            maxPx = MathF.Max(maxPx, px);
+            // Only the pixels near the object go through the outline passes (they are costly per pixel).
+            float pad = MathF.Ceiling(px) + 2;
+            float x0 = Math.Clamp(lo.X - pad, 0, w), x1 = Math.Clamp(hi.X + pad, 0, w);
+            float y0 = Math.Clamp(h - hi.Y - pad, 0, h), y1 = Math.Clamp(h - lo.Y + pad, 0, h);
+            if (x1 > x0 && y1 > y0) outlineRects.Add(new Rectangle(MathF.Floor(x0), MathF.Floor(y0), MathF.Ceiling(x1 - x0), MathF.Ceiling(y1 - y0)));
+        }
+        if (outlineRects.Count == 0 || !programs.Flat.Valid || !programs.OutlineRow.Valid || !programs.OutlineColumn.Valid) return false;
+
+        radius = (int)MathF.Ceiling(maxPx);
+        mask = Pooled(3, w, h);
+        rows = Pooled(4, w, h);
+        if (!Textures.TryGetTarget(mask, out RenderTexture2D maskT) || !Textures.TryGetTarget(rows, out RenderTexture2D rowsT)) return false;
+
+        Raylib.BeginTextureMode(maskT);
+        ClearAround(outlineRects, radius + 1, w, h);
+        Begin3D(cam, w, h);
+        SetDepthTest(false);
+        Rlgl.DisableColorBlend();
+        GpuProgram flat = programs.Flat;
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            Outline o = outlines[i];
+            float px = OutlinePixels(o, scale);
+            Color c = o.OutlineColor;
+            flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
+            List<MeshRenderer> rs = o.CollectRenderers();
+            for (int r = 0; r < rs.Count; r++)
+            {
+                MeshRenderer mr = rs[r];
+                if (!Outlined(cam, mr) || meshes.Get(mr.Mesh!) is not { } e) continue;
                 Matrix4x4 xf = Matrix4x4.Transpose(mr.WorldMatrix);
-                for (int s = 0; s < e.SubMeshes.Length; s++)
-                    foreach (RlMesh part in e.SubMeshes[s])
+                for (int sm = 0; sm < e.SubMeshes.Length; sm++)
+                    foreach (RlMesh part in e.SubMeshes[sm])
                     {
                         Raylib.DrawMesh(part, flat.Material, xf);
                         recPass?.OutlineMeshes.Add((part, xf, new Vector4(c.R, c.G, c.B, px / 32f)));
                     }
-                drawn++;
-                any = true;
-                maxPx = MathF.Max(maxPx, px);
-                ScreenExtent(cam, mr.Bounds, w, h, ref lo, ref hi);
-            }
-            if (any)
-            {
-                // Only the pixels near the object go through the outline passes (they are costly per pixel).
-                float pad = MathF.Ceiling(px) + 2;
-                float x0 = Math.Clamp(lo.X - pad, 0, w), x1 = Math.Clamp(hi.X + pad, 0, w);
-                float y0 = Math.Clamp(h - hi.Y - pad, 0, h), y1 = Math.Clamp(h - lo.Y + pad, 0, h);
-                if (x1 > x0 && y1 > y0) outlineRects.Add(new Rectangle(MathF.Floor(x0), MathF.Floor(y0), MathF.Ceiling(x1 - x0), MathF.Ceiling(y1 - y0)));
             }
         }
         Rlgl.EnableColorBlend();
         End3D();
         Raylib.EndTextureMode();
-        if (drawn == 0 || outlineRects.Count == 0) return false;
-
-        radius = (int)MathF.Ceiling(maxPx);
         if (recPass is not null)
         {
             recPass.OutlineRadius = radius;
             recPass.OutlineRects.AddRange(outlineRects);
         }
+
         Textures.TryGet(mask, out RlTexture maskTex, out _);
         Raylib.BeginTextureMode(rowsT);
-        Raylib.ClearBackground(RlColor.Blank);
+        ClearAround(outlineRects, radius + 1, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         GpuProgram rp = programs.OutlineRow;
@@ -620,6 +702,27 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         return true;
+    }
+
+    static float OutlinePixels(Outline o, float scale) =>
+        Math.Clamp(Math.Clamp(o.OutlineWidth, 0.5f, Outline.MaxWidth) * scale, 1.5f, 31f);   // thinner breaks up
+
+    static bool Outlined(Camera cam, MeshRenderer mr) =>
+        mr.IsActiveAndEnabled && (cam.CullingMask & (1 << mr.GameObject.Layer)) != 0 && mr.Mesh is not null;
+
+    // Clears the boxes and what the outline passes read around them (last frame's mask may still be there).
+    static void ClearAround(List<Rectangle> rects, int reach, int w, int h)
+    {
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Rectangle r = rects[i];
+            int x0 = Math.Max(0, (int)r.X - reach), y0 = Math.Max(0, (int)r.Y - reach);
+            int x1 = Math.Min(w, (int)(r.X + r.Width) + reach), y1 = Math.Min(h, (int)(r.Y + r.Height) + reach);
+            if (x1 <= x0 || y1 <= y0) continue;
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.ClearBackground(RlColor.Blank);
+            Raylib.EndScissorMode();
+        }
     }
 
     // Screen box (pixels, y up) of a world box; anything reaching behind the camera takes the whole screen.
@@ -663,9 +766,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     internal void Blit(RenderTexture source, RenderTexture destination, Material? material)
     {
         if (ReferenceEquals(source, destination)) { Log.Warning("Graphics.Blit: source and destination are the same texture; skipped."); return; }
-        if (!Textures.TryGet(source, out RlTexture src, out _) || !Textures.TryGetTarget(destination, out RenderTexture2D dst)) return;
+        bool toScreen = ReferenceEquals(destination, screen);
+        RenderTexture2D dst = default;
+        if (!Textures.TryGet(source, out RlTexture src, out _) || !toScreen && !Textures.TryGetTarget(destination, out dst)) return;
         GpuProgram? p = material is null ? null : programs.ForImage(material.Shader);
-        Raylib.BeginTextureMode(dst);
+        if (!toScreen) Raylib.BeginTextureMode(dst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if (p is { Valid: true })
@@ -680,12 +785,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             p.Set(p.Loc("_TexelSize"), new Vector2(1f / src.Width, 1f / src.Height));
             p.SetNamed(material!);
         }
-        Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, destination.Width, destination.Height),
-            Vector2.Zero, 0f, RlColor.White);
+        var to = toScreen ? new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Rectangle(0, 0, destination.Width, destination.Height);
+        Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), to, Vector2.Zero, 0f, RlColor.White);
         if (p is { Valid: true }) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
+        if (!toScreen) Raylib.EndTextureMode();
     }
 
     // Draws a pass texture over the current target: a plain copy, or alpha-blended for overlay cameras.
