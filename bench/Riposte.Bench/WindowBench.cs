@@ -19,7 +19,8 @@ public static class WindowBench
 {
     static readonly string[] Scenes = ["TrainingGround", "PhysicsDemo", "NavDemo", "Showcase"];
     const int Width = 1280, Height = 720;
-    const int WarmFrames = 120, Blocks = 6, FramesPerBlock = 50, StartupRuns = 5;
+    // The warm-up covers NavDemo's scripted block drop and the background rebuild it starts (2.5 s in).
+    const int WarmFrames = 300, Blocks = 6, FramesPerBlock = 50, StartupRuns = 5;
     const float FrameTime = 1f / 60f;
 
     /// <summary>The argument that makes this program a bare raylib window that shows one frame and exits.</summary>
@@ -54,7 +55,6 @@ public static class WindowBench
             win.RunFrame(FrameTime);
             renderer.Recording = null;
 
-            foreach (var ps in recording.Passes) Console.WriteLine($"  pass {ps.Width}x{ps.Height} {ps.Clear} meshes {ps.Meshes.Count} fx {ps.Effects.Count} post {ps.Post.Count} P {ps.Projection.M11} {ps.Projection.M22} {ps.Projection.M33} {ps.Projection.M43} V {ps.View.M41} {ps.View.M42} {ps.View.M43} pts {ps.PointCount}");
             using var floor = new WindowFloor(recording);
             for (int i = 0; i < 20; i++) FloorFrame(floor);
             // RIPOSTE_BENCH_SHOTS=DIR keeps a picture of each side, to check that the floor draws the same frame.

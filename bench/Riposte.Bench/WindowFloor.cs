@@ -220,6 +220,14 @@ internal sealed unsafe class WindowFloor : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
+        if (p.Debug.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Replay(p.Debug, threeD: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Rlgl.EnableDepthMask();
@@ -324,6 +332,16 @@ internal sealed unsafe class WindowFloor : IDisposable
                     break;
                 case OpKind.ScissorOff:
                     Raylib.EndScissorMode();
+                    break;
+                case OpKind.Line:
+                    Rlgl.Begin(DrawMode.Lines);
+                    for (int k = op.Value; k < op.Value + 2; k++)
+                    {
+                        Vertex x = v[k];
+                        Rlgl.Color4ub(x.Color.R, x.Color.G, x.Color.B, x.Color.A);
+                        Rlgl.Vertex3f(x.Position.X, x.Position.Y, x.Position.Z);
+                    }
+                    Rlgl.End();
                     break;
                 case OpKind.Quad:
                     Rlgl.CheckRenderBatchLimit(4);

@@ -28,9 +28,10 @@ internal sealed class FrameRecording
         public Vector4 OverlayColor;
     }
 
-    internal enum OpKind { Texture, Quad, Blend, Scissor, ScissorOff }
+    internal enum OpKind { Texture, Quad, Blend, Scissor, ScissorOff, Line }
 
-    /// <summary>One immediate-mode step: a texture or blend change, a scissor, or a quad (4 vertices from <see cref="Vertices"/>).</summary>
+    /// <summary>One immediate-mode step: a texture or blend change, a scissor, a quad (4 vertices from <see cref="Vertices"/>)
+    /// or a line (2).</summary>
     internal struct Op
     {
         public OpKind Kind;
@@ -60,6 +61,8 @@ internal sealed class FrameRecording
         public readonly Vector4[] PointDir = new Vector4[4];
         public readonly List<MeshDraw> Meshes = new();
         public readonly List<Op> Effects = new();
+        /// <summary>Debug lines, drawn over everything.</summary>
+        public readonly List<Op> Debug = new();
         public readonly List<(RlMesh part, Matrix4x4 transform, Vector4 flatColor)> OutlineMeshes = new();
         public readonly List<Rectangle> OutlineRects = new();
         public int OutlineRadius;
@@ -83,6 +86,14 @@ internal sealed class FrameRecording
     }
 
     public void BeginUi() => ops = Ui;
+
+    public void Line(Vector3 a, Vector3 b, Raylib_cs.Color c)
+    {
+        if (Passes.Count == 0) return;
+        Passes[^1].Debug.Add(new Op { Kind = OpKind.Line, Value = Vertices.Count });
+        Vertices.Add(new Vertex { Position = a, Color = c });
+        Vertices.Add(new Vertex { Position = b, Color = c });
+    }
 
     public void Texture(uint id) => ops?.Add(new Op { Kind = OpKind.Texture, Value = (int)id });
     public void Blend(BlendMode mode) => ops?.Add(new Op { Kind = OpKind.Blend, Value = (int)mode });

@@ -205,14 +205,20 @@ internal sealed class RenderEffects
         {
             DebugDraw.Item it = items[i];
             Raylib_cs.Color c = RaylibRenderer.ToRl(it.Color);
-            if (it.Kind == DebugDraw.Kind.Line) Raylib.DrawLine3D(it.A, it.B, c);
+            if (it.Kind == DebugDraw.Kind.Line) Line(it.A, it.B, c);
             else WireSphere(it.A, it.Radius, c);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
     }
 
-    static void WireSphere(Vector3 c, float r, Raylib_cs.Color col)
+    void Line(Vector3 a, Vector3 b, Raylib_cs.Color c)
+    {
+        Raylib.DrawLine3D(a, b, c);
+        Recording?.Line(a, b, c);
+    }
+
+    void WireSphere(Vector3 c, float r, Raylib_cs.Color col)
     {
         const int Segs = 24;
         for (int axis = 0; axis < 3; axis++)
@@ -223,7 +229,7 @@ internal sealed class RenderEffects
                 float a = MathF.Tau * i / Segs;
                 float x = MathF.Cos(a) * r, y = MathF.Sin(a) * r;
                 Vector3 p = c + axis switch { 0 => new Vector3(x, y, 0), 1 => new Vector3(x, 0, y), _ => new Vector3(0, x, y) };
-                if (i > 0) Raylib.DrawLine3D(prev, p, col);
+                if (i > 0) Line(prev, p, col);
                 prev = p;
             }
         }
