@@ -20,7 +20,7 @@ public static class WindowBench
     static readonly string[] Scenes = ["TrainingGround", "PhysicsDemo", "NavDemo", "Showcase"];
     const int Width = 1280, Height = 720;
     // The warm-up covers NavDemo's scripted block drop and the background rebuild it starts (2.5 s in).
-    const int WarmFrames = 300, Blocks = 6, FramesPerBlock = 50, StartupRuns = 5;
+    const int WarmFrames = 300, Blocks = 6, FramesPerBlock = 50, StartupRuns = 9;
     const float FrameTime = 1f / 60f;
 
     /// <summary>The argument that makes this program a bare raylib window that shows one frame and exits.</summary>
@@ -35,6 +35,18 @@ public static class WindowBench
         }
         Log.ToConsole = false;
         foreach (string scene in Scenes) Measure(scene);
+        Startup();
+        return 0;
+    }
+
+    /// <summary>The start-up line alone.</summary>
+    public static int RunStartup()
+    {
+        if (!RaylibWindow.DisplayAvailable)
+        {
+            Console.WriteLine("window: " + RaylibWindow.NoDisplayMessage);
+            return 2;
+        }
         Startup();
         return 0;
     }

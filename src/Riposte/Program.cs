@@ -116,7 +116,12 @@ public static class Program
             }
 
             Log.Info($"Starting scene '{scene}' (seed {o.Seed}, {(window ? "window" : "headless")}).");
-            if (window) win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
+            if (window)
+            {
+                Task warm = StartupWarmup.Begin(scene, o.Seed);
+                win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
+                warm.Wait();
+            }
             if (script is not null) world.Input.AddFeed(script);
             world.Scenes.LoadScene(scene);
 

@@ -1,0 +1,33 @@
+using Riposte.Engine;
+using Riposte.Engine.Core;
+using Riposte.Game;
+
+namespace Riposte;
+
+/// <summary>
+/// Builds the starting scene headless and runs two frames of it on a worker thread while the window opens, so the code
+/// of scene building and of the first frames is compiled by the time the real scene is built. Nothing of it is kept
+/// and it logs nothing.
+/// </summary>
+internal static class StartupWarmup
+{
+    public static Task Begin(string scene, int seed) => Task.Run(() =>
+    {
+        Log.QuietOnThisThread = true;
+        try
+        {
+            using var world = new World(new WorldOptions { Seed = seed, Headless = true });
+            SceneSources.RegisterAll(world, typeof(Program).Assembly, typeof(GameAssembly).Assembly);
+            world.Scenes.LoadScene(scene);
+            for (int i = 0; i < 2; i++) world.Step(GameHost.HeadlessFrameTime);
+        }
+        catch (Exception)
+        {
+            // Whatever fails here fails again, and is reported, in the real run.
+        }
+        finally
+        {
+            Log.QuietOnThisThread = false;
+        }
+    });
+}
