@@ -77,8 +77,9 @@ public static class WindowBench
                 win.RunFrame(FrameTime);
                 win.SaveScreenshot(Path.Combine(shots, scene + "-ours.png"));
             }
-            var ours = new List<double>();
-            var bare = new List<double>();
+            // Sized up front: growing them would count as the scene's allocation.
+            var ours = new List<double>(Blocks * FramesPerBlock);
+            var bare = new List<double>(Blocks * FramesPerBlock);
             long bytes = 0;
             for (int b = 0; b < Blocks; b++)
             {
