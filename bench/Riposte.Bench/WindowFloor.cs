@@ -22,7 +22,9 @@ internal sealed unsafe class WindowFloor : IDisposable
     readonly FrameRecording rec;
     readonly Shader litNoPoints, litPoints, overlay, flat, outlineRows, outlineColumns, invert;
     readonly Raylib_cs.Material litNoPointsMat, litPointsMat, overlayMat, flatMat;
-    RenderTexture2D postRt, maskRt, rowsRt;
+    RenderTexture2D postRt;
+    // Outline mask and row textures per target size.
+    readonly Dictionary<(int, int), (RenderTexture2D mask, RenderTexture2D rows)> outlineTargets = new();
 
     public WindowFloor(FrameRecording recording)
     {
@@ -42,11 +44,8 @@ internal sealed unsafe class WindowFloor : IDisposable
         foreach (Pass p in rec.Passes)
         {
             if (p.Post.Count > 0 && postRt.Id == 0) postRt = Raylib.LoadRenderTexture(sw, sh);
-            if (p.OutlineRects.Count > 0 && maskRt.Id == 0)
-            {
-                maskRt = Raylib.LoadRenderTexture(sw, sh);
-                rowsRt = Raylib.LoadRenderTexture(sw, sh);
-            }
+            if (p.OutlineRects.Count > 0 && !outlineTargets.ContainsKey((p.Width, p.Height)))
+                outlineTargets[(p.Width, p.Height)] = (Raylib.LoadRenderTexture(p.Width, p.Height), Raylib.LoadRenderTexture(p.Width, p.Height));
         }
     }
 
@@ -75,60 +74,62 @@ internal sealed unsafe class WindowFloor : IDisposable
         foreach (Pass p in passes)
             screenCovered |= p.Target is null && (p.Clear is CameraClearFlags.Skybox or CameraClearFlags.SolidColor || p.Post.Count > 0 && !p.Overlay);
         if (!screenCovered) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        for (int i = 0; i < passes.Count; i++)
-        {
-            Pass p = passes[i];
-            bool post = p.Post.Count > 0 && !p.Overlay;
-            RenderTexture2D? into = post ? postRt : p.Target;
-            if (into is { } rt) Raylib.BeginTextureMode(rt);
-
-            // Depth shared with the cameras drawn over this one into the same target instead of a second clear.
-            float a = 1f, b = 0f;
-            switch (p.Clear)
-            {
-                case CameraClearFlags.Skybox:
-                    Raylib.ClearBackground(p.Horizon);
-                    Raylib.DrawRectangleGradientV(0, 0, p.Width, p.Height, p.Sky, p.Horizon);
-                    break;
-                case CameraClearFlags.SolidColor:
-                    Raylib.ClearBackground(p.Background);
-                    break;
-                default:
-                    int slot = SlotOf(passes, i);
-                    if (slot > 0)
-                    {
-                        int n = OverlaysAfter(passes, i - slot);
-                        (a, b) = (OverlayDepthShare, -1f + OverlayDepthShare * (2 * (n - slot) + 1));
-                    }
-                    else if (into is not null || screenDepthUsed)
-                    {
-                        // glClear honours the colour mask: depth alone.
-                        Rlgl.ColorMask(false, false, false, false);
-                        Rlgl.ClearScreenBuffers();
-                        Rlgl.ColorMask(true, true, true, true);
-                    }
-                    break;
-            }
-            int over = OverlaysAfter(passes, i);
-            if (over > 0) (a, b) = (1f - OverlayDepthShare * over, OverlayDepthShare * over);
-            Draw3D(p, a, b);
-            if (p.OutlineRects.Count > 0) DrawOutline(p);
-            if (into is not null) Raylib.EndTextureMode();
-            else screenDepthUsed = true;
-
-            if (post)
-            {
-                // One pass from the camera's image to the screen, through the effect's shader.
-                Raylib.BeginShaderMode(invert);
-                Raylib.SetShaderValue(invert, Loc(invert, "strength"), float.IsNaN(p.Post[0]) ? 0f : p.Post[0], ShaderUniformDataType.Float);
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTextureRec(postRt.Texture, new Rectangle(0, 0, postRt.Texture.Width, -postRt.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                Raylib.EndShaderMode();
-            }
-        }
+        for (int i = 0; i < passes.Count; i++) DrawPass(passes, i, ref screenDepthUsed);
         DrawUi();
+    }
+
+    void DrawPass(List<Pass> passes, int i, ref bool screenDepthUsed)
+    {
+        Pass p = passes[i];
+        bool post = p.Post.Count > 0 && !p.Overlay;
+        RenderTexture2D? into = post ? postRt : p.Target;
+        if (into is { } rt) Raylib.BeginTextureMode(rt);
+
+        // Depth shared with the cameras drawn over this one into the same target instead of a second clear.
+        float a = 1f, b = 0f;
+        switch (p.Clear)
+        {
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(p.Horizon);
+                Raylib.DrawRectangleGradientV(0, 0, p.Width, p.Height, p.Sky, p.Horizon);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(p.Background);
+                break;
+            default:
+                int slot = SlotOf(passes, i);
+                if (slot > 0)
+                {
+                    int n = OverlaysAfter(passes, i - slot);
+                    (a, b) = (OverlayDepthShare, -1f + OverlayDepthShare * (2 * (n - slot) + 1));
+                }
+                else if (into is not null || screenDepthUsed)
+                {
+                    // glClear honours the colour mask: depth alone.
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                }
+                break;
+        }
+        int over = OverlaysAfter(passes, i);
+        if (over > 0) (a, b) = (1f - OverlayDepthShare * over, OverlayDepthShare * over);
+        Draw3D(p, a, b);
+        if (p.OutlineRects.Count > 0) DrawOutline(p);
+        if (into is not null) Raylib.EndTextureMode();
+        else screenDepthUsed = true;
+
+        if (post)
+        {
+            // One pass from the camera's image to the screen, through the effect's shader.
+            Raylib.BeginShaderMode(invert);
+            Raylib.SetShaderValue(invert, Loc(invert, "strength"), float.IsNaN(p.Post[0]) ? 0f : p.Post[0], ShaderUniformDataType.Float);
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(postRt.Texture, new Rectangle(0, 0, postRt.Texture.Width, -postRt.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            Raylib.EndShaderMode();
+        }
     }
 
     // Overlay cameras (clearing depth only) that follow pass i directly into the same target.
@@ -255,6 +256,7 @@ internal sealed unsafe class WindowFloor : IDisposable
     void DrawOutline(Pass p)
     {
         int h = p.Height;
+        (RenderTexture2D maskRt, RenderTexture2D rowsRt) = outlineTargets[(p.Width, p.Height)];
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(maskRt);
         foreach (Rectangle r in p.OutlineRects)
@@ -365,7 +367,11 @@ internal sealed unsafe class WindowFloor : IDisposable
     public void Dispose()
     {
         foreach (Shader s in new[] { litNoPoints, litPoints, overlay, flat, outlineRows, outlineColumns, invert }) Raylib.UnloadShader(s);
-        foreach (RenderTexture2D rt in new[] { postRt, maskRt, rowsRt })
-            if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+        if (postRt.Id != 0) Raylib.UnloadRenderTexture(postRt);
+        foreach (var (mask, rows) in outlineTargets.Values)
+        {
+            Raylib.UnloadRenderTexture(mask);
+            Raylib.UnloadRenderTexture(rows);
+        }
     }
 }

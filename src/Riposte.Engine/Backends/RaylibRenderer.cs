@@ -202,12 +202,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IPostEffect fx && comps[i].IsActiveAndEnabled) postEffects.Add(fx);
 
-        bool hasOutlines = PrepareOutlines(world, cam, w, h, out RenderTexture? mask, out RenderTexture? rows, out int radius);
-
-        bool post = postEffects.Count > 0;
         // An overlay camera with effects draws into a clear pass texture that is then blended over what is below.
         bool overlay = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
         if (Recording is not null) RecordPass(world, cam, target, w, h, overlay);
+        bool hasOutlines = PrepareOutlines(world, cam, w, h, out RenderTexture? mask, out RenderTexture? rows, out int radius);
+
+        bool post = postEffects.Count > 0;
         RenderTexture? drawInto = post ? Pooled(1, w, h) : target;
         if (!BeginTarget(drawInto)) return;
         drawingInto = drawInto;
