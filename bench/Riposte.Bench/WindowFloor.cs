@@ -160,16 +160,7 @@ internal sealed unsafe class WindowFloor : IDisposable
     void Draw3D(Pass p, float depthScale, float depthOffset)
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Matrix4x4 proj = p.Projection;
-        if (depthScale != 1f)
-        {
-            // z_ndc' = a z_ndc + b (raylib's matrices read row by row as the column-vector matrix).
-            var s = Matrix4x4.Identity;
-            s.M33 = depthScale;
-            s.M34 = depthOffset;
-            proj = s * proj;
-        }
-        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixProjection(RaylibRenderer.DepthSlice(p.Projection, depthScale, depthOffset));
         Rlgl.SetMatrixModelView(p.View);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();

@@ -373,15 +373,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         float near = MathF.Max(1e-3f, cam.NearClip), far = MathF.Max(near + 1e-3f, cam.FarClip);
         Matrix4x4 proj = Matrix4x4.Transpose(Projection.GlPerspective(cam.FieldOfView, w / (float)h, near, far));
-        if (depthScale != 1f)
-        {
-            // raylib's matrix read row by row is the column-vector matrix: the slice is applied on the left.
-            Matrix4x4 slice = Matrix4x4.Identity;
-            slice.M33 = depthScale;
-            slice.M34 = depthOffset;
-            proj = slice * proj;
-        }
-        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixProjection(DepthSlice(proj, depthScale, depthOffset));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Projection.GlView(eye, eyeRot)));
         if (recPass is not null)
         {
@@ -392,6 +384,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetCull(2);
         SetDepthTest(true);
         SetDepthWrite(true);
+    }
+
+    /// <summary>A raylib projection whose depth lands in part of the range: z_ndc' = scale z_ndc + offset.</summary>
+    internal static Matrix4x4 DepthSlice(Matrix4x4 rlProjection, float scale, float offset)
+    {
+        if (scale == 1f && offset == 0f) return rlProjection;
+        // raylib's matrix read row by row is the column-vector matrix: the slice is applied on the left.
+        Matrix4x4 slice = Matrix4x4.Identity;
+        slice.M33 = scale;
+        slice.M34 = offset;
+        return slice * rlProjection;
     }
 
     void End3D()
