@@ -1,12 +1,14 @@
 using Riposte.Engine;
 using Riposte.Engine.Core;
+using Riposte.Engine.UI;
 using Riposte.Game;
 
 namespace Riposte;
 
 /// <summary>
-/// Builds the starting scene headless and runs two frames of it on a worker thread while the window opens, so the code
-/// of scene building and of the first frames is compiled by the time the real scene is built. Nothing of it is kept
+/// Builds the starting scene headless, runs two frames of it and arranges its texts on a worker thread while the window
+/// opens, so the code of scene building, of the first frames and of text layout is compiled by the time the real scene
+/// is built. Nothing of it is kept
 /// and it logs nothing.
 /// </summary>
 internal static class StartupWarmup
@@ -20,6 +22,8 @@ internal static class StartupWarmup
             SceneSources.RegisterAll(world, typeof(Program).Assembly, typeof(GameAssembly).Assembly);
             world.Scenes.LoadScene(scene);
             for (int i = 0; i < 2; i++) world.Step(GameHost.HeadlessFrameTime);
+            // Text is arranged only when drawn, which a headless world never does.
+            foreach (Text t in world.FindComponents<Text>()) t.GetLayout();
         }
         catch (Exception)
         {
