@@ -126,7 +126,9 @@ public static class WindowBench
 
     static void Startup()
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
+        // RIPOSTE_BENCH_GAME=PATH times another build of the game (one compiled ahead of time, say).
+        string game = Environment.GetEnvironmentVariable("RIPOSTE_BENCH_GAME") is { Length: > 0 } other
+            ? Path.GetFullPath(other) : Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
         string self = Path.Combine(AppContext.BaseDirectory, "Riposte.Bench.dll");
         string work = Directory.CreateTempSubdirectory("riposte-bench-").FullName;
         try
