@@ -76,7 +76,9 @@ public static class UiBench
     {
         // The pointer moves over the rows (the panel spans x 510..1410 on this 1920-wide screen).
         world.Input.Enqueue(InputEvent.MouseAt(700 + f % 200, 300 + f % 400));
-        if (changing is not null) changing[f * 7 % changing.Length].Value = values[f % values.Length];
+        // 64 labels spread over the list take turns, so the warm-up has arranged each once (a label's first text
+        // layout allocates its buffers).
+        if (changing is not null) changing[f % 64 * changing.Length / 64].Value = values[(f + f / 64) % values.Length];
         world.Step(1 / 60f);
     }
 }
