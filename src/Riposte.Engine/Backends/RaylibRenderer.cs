@@ -236,13 +236,15 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 postEffects[i].OnRenderImage(src, dst);
                 src = dst;
             }
-            if (direct) { }
-            else if (target is null) BlitToScreen(src, overlay);
-            else if (!overlay) Blit(src, target, null);
-            else if (BeginTarget(target))
+            if (!direct)
             {
-                BlitToScreen(src, blend: true);
-                EndTarget(target);
+                if (target is null) BlitToScreen(src, overlay);
+                else if (!overlay) Blit(src, target, null);
+                else if (BeginTarget(target))
+                {
+                    BlitToScreen(src, blend: true);
+                    EndTarget(target);
+                }
             }
         }
     }
@@ -828,6 +830,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         IsDisposed = true;
         foreach (var slot in pool.Values) slot.rt.Dispose();
         pool.Clear();
+        screen.Dispose();
         meshes.Dispose();
         Textures.Dispose();
         programs.Dispose();
