@@ -43,44 +43,43 @@ public sealed class ScreenshotTests : IDisposable
         }
 
         string reference = Path.Combine(AppContext.BaseDirectory, "Screenshots", scene + ".png");
-        var (width, height, expected) = Pixels(reference);
-        var (w, h, actual) = Pixels(shot);
-        Assert.Equal((width, height), (w, h));
-
-        int off = 0, worst = 0;
-        for (int i = 0; i < expected.Length; i++)
-        {
-            int d = Math.Max(Math.Abs(expected[i].R - actual[i].R),
-                Math.Max(Math.Abs(expected[i].G - actual[i].G), Math.Abs(expected[i].B - actual[i].B)));
-            worst = Math.Max(worst, d);
-            if (d > ChannelTolerance) off++;
-        }
-        double share = off / (double)expected.Length;
+        var (size, newSize, off, worst) = Compare(reference, shot);
+        Assert.Equal(size, newSize);
+        double share = off / (double)(size.w * size.h);
         if (share > PixelShareTolerance) File.Copy(shot, Path.Combine(Path.GetTempPath(), $"riposte-{scene}-differs.png"), true);
         Assert.True(share <= PixelShareTolerance,
-            $"'{scene}': {off} of {expected.Length} pixels differ by more than {ChannelTolerance} (worst {worst}); the new picture is in {Path.GetTempPath()}riposte-{scene}-differs.png");
+            $"'{scene}': {off} of {size.w * size.h} pixels differ by more than {ChannelTolerance} (worst {worst}); the new picture is in {Path.GetTempPath()}riposte-{scene}-differs.png");
     }
 
-    static unsafe (int width, int height, Color[] pixels) Pixels(string path)
+    // Compared in raylib's own buffers: copying two screens of pixels into managed arrays would put large objects on
+    // the heap and the collections they bring could disturb allocation checks running alongside.
+    static unsafe ((int w, int h) size, (int w, int h) newSize, int off, int worst) Compare(string referencePath, string newPath)
     {
-        Assert.True(File.Exists(path), $"no picture at {path}");
-        Image image = Raylib.LoadImage(path);
+        Assert.True(File.Exists(referencePath), $"no picture at {referencePath}");
+        Assert.True(File.Exists(newPath), $"no picture at {newPath}");
+        Image a = Raylib.LoadImage(referencePath), b = Raylib.LoadImage(newPath);
+        Color* pa = null, pb = null;
         try
         {
-            Assert.True(image.Width > 0, $"{path} could not be read as an image");
-            Color* colors = Raylib.LoadImageColors(image);
-            try
+            Assert.True(a.Width > 0 && b.Width > 0, "a picture could not be read");
+            if (a.Width != b.Width || a.Height != b.Height) return ((a.Width, a.Height), (b.Width, b.Height), 0, 0);
+            pa = Raylib.LoadImageColors(a);
+            pb = Raylib.LoadImageColors(b);
+            int off = 0, worst = 0;
+            for (int i = 0, n = a.Width * a.Height; i < n; i++)
             {
-                return (image.Width, image.Height, new ReadOnlySpan<Color>(colors, image.Width * image.Height).ToArray());
+                int d = Math.Max(Math.Abs(pa[i].R - pb[i].R), Math.Max(Math.Abs(pa[i].G - pb[i].G), Math.Abs(pa[i].B - pb[i].B)));
+                worst = Math.Max(worst, d);
+                if (d > ChannelTolerance) off++;
             }
-            finally
-            {
-                Raylib.UnloadImageColors(colors);
-            }
+            return ((a.Width, a.Height), (b.Width, b.Height), off, worst);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            if (pa != null) Raylib.UnloadImageColors(pa);
+            if (pb != null) Raylib.UnloadImageColors(pb);
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
         }
     }
 }
