@@ -23,6 +23,8 @@ public static class WindowBench
     const int WarmFrames = 300, Blocks = 6, FramesPerBlock = 50, StartupRuns = 9;
     const float FrameTime = 1f / 60f;
 
+    const string NoDisplay = "window: no display to open a window on; run it under Xvfb (xvfb-run -a -s \"-screen 0 1280x720x24\" ...)";
+
     /// <summary>The argument that makes this program a bare raylib window that shows one frame and exits.</summary>
     public const string BareWindowArg = "window-bare";
 
@@ -30,7 +32,7 @@ public static class WindowBench
     {
         if (!RaylibWindow.DisplayAvailable)
         {
-            Console.WriteLine("window: " + RaylibWindow.NoDisplayMessage);
+            Console.WriteLine(NoDisplay);
             return 2;
         }
         Log.ToConsole = false;
@@ -44,7 +46,7 @@ public static class WindowBench
     {
         if (!RaylibWindow.DisplayAvailable)
         {
-            Console.WriteLine("window: " + RaylibWindow.NoDisplayMessage);
+            Console.WriteLine(NoDisplay);
             return 2;
         }
         Startup();
