@@ -2,24 +2,27 @@ using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Navigation;
 
-/// <summary>A surface build running on the thread pool. It completes on the main thread, at the end of the first frame
-/// after the work is done: the new surface is swapped in, then <see cref="Completed"/> runs. Routines can
-/// <c>yield return</c> it.</summary>
+/// <summary>A surface build running on the thread pool. It completes on the main thread at the end of frame
+/// <see cref="SwapFrame"/>, whatever the worker's speed: the new surface is swapped in, then <see cref="Completed"/>
+/// runs. Routines can <c>yield return</c> it.</summary>
 public sealed class NavMeshBuildOperation : IWaitable
 {
     readonly Task<NavMeshData> task;
     Action<NavMeshBuildOperation>? completed;
 
-    internal NavMeshBuildOperation(Task<NavMeshData> task, long sequence, Action<NavMeshBuildOperation>? onCompleted)
+    internal NavMeshBuildOperation(Task<NavMeshData> task, long sequence, long swapFrame, Action<NavMeshBuildOperation>? onCompleted)
     {
         this.task = task;
         Sequence = sequence;
+        SwapFrame = swapFrame;
         completed = onCompleted;
     }
 
     internal long Sequence { get; }
-    internal bool WorkFinished => task.IsCompleted;
     internal Task<NavMeshData> Task => task;
+
+    /// <summary>The frame (<see cref="GameTime.FrameCount"/>) at whose end the build lands.</summary>
+    public long SwapFrame { get; }
 
     /// <summary>Finished and handled on the main thread.</summary>
     public bool IsDone { get; private set; }
@@ -34,7 +37,7 @@ public sealed class NavMeshBuildOperation : IWaitable
     /// <summary>Why the build failed, when it did.</summary>
     public Exception? Error { get; private set; }
 
-    /// <summary>Build time on the worker thread.</summary>
+    /// <summary>Build time on the worker thread, by the wall clock: for logs and benchmarks, never for game decisions.</summary>
     public double BuildMilliseconds => Result?.BuildMilliseconds ?? 0;
 
     /// <summary>Runs on the main thread when the operation is done; subscribing afterwards runs the handler at once.</summary>
@@ -49,7 +52,7 @@ public sealed class NavMeshBuildOperation : IWaitable
         remove => completed -= value;
     }
 
-    /// <summary>Blocks until the worker is done (tools and benchmarks); the swap still waits for the next frame end.</summary>
+    /// <summary>Blocks until the worker is done (tools and benchmarks); the swap still waits for the end of <see cref="SwapFrame"/>.</summary>
     public bool WaitForWorker(int millisecondsTimeout = -1)
     {
         try { return task.Wait(millisecondsTimeout); }

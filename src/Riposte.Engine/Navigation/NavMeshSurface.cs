@@ -58,7 +58,7 @@ public sealed class NavMeshSurface : Component
     }
 
     /// <summary>Collects the geometry now and rebuilds in the background; the old surface stays in use until the new
-    /// one is swapped in at the end of a frame, then <see cref="UpdateCompleted"/> is raised.</summary>
+    /// one is swapped in at the end of frame <see cref="NavMeshBuildOperation.SwapFrame"/>, then <see cref="UpdateCompleted"/> is raised.</summary>
     public NavMeshBuildOperation UpdateNavMesh()
     {
         CollectSources(sources);

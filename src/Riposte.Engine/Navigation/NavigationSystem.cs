@@ -3,8 +3,10 @@ using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Navigation;
 
-/// <summary>The walkable surface of one world and the queries on it. Background builds are swapped in on the main
-/// thread at the end of a frame; until then the previous surface stays in use.</summary>
+/// <summary>The walkable surface of one world and the queries on it. A background build is swapped in on the main
+/// thread at the end of the frame <see cref="SwapDelayFrames"/> after the one that asked for it, waiting for the worker
+/// if it is not done by then, so the frame it lands in never depends on machine load; until then the previous surface
+/// stays in use.</summary>
 public sealed class NavigationSystem : IDisposable
 {
     readonly World world;
@@ -12,6 +14,7 @@ public sealed class NavigationSystem : IDisposable
     readonly NavMeshPath scratch = new();
     readonly Action poll;
     long nextSequence, appliedSequence;
+    int swapDelayFrames = 6;
 
     NavigationSystem(World world)
     {
@@ -35,6 +38,26 @@ public sealed class NavigationSystem : IDisposable
 
     /// <summary>A background build is still running.</summary>
     public bool IsUpdating => pending.Count > 0;
+
+    /// <summary>Frames a background build has before it is swapped in: one asked for in frame F lands at the end of
+    /// frame F + this. Long enough for the worker to finish at a normal frame rate; if it has not, that frame end
+    /// waits for it.</summary>
+    public int SwapDelayFrames
+    {
+        get => swapDelayFrames;
+        set
+        {
+            if (value < 1)
+            {
+                Log.Error($"Navigation: a swap delay of {value} frames is below 1; it stays {swapDelayFrames}.");
+                return;
+            }
+            swapDelayFrames = value;
+        }
+    }
+
+    /// <summary>Where background builds run; tests slow it down to show that the swap frame does not move.</summary>
+    internal TaskScheduler BuildScheduler { get; set; } = TaskScheduler.Default;
 
     /// <summary>Raised on the main thread after the surface was replaced.</summary>
     public event Action<NavigationSystem>? SurfaceChanged;
@@ -63,8 +86,9 @@ public sealed class NavigationSystem : IDisposable
     {
         NavMeshBuildSource[] snapshot = sources.ToArray();
         NavMeshBuildSettings s = settings ?? Data?.Settings ?? NavMeshBuildSettings.Default;
-        var task = Task.Run(() => NavMeshBuilder.Build(snapshot, s));
-        var op = new NavMeshBuildOperation(task, ++nextSequence, completed);
+        Task<NavMeshData> task = Task.Factory.StartNew(() => NavMeshBuilder.Build(snapshot, s), CancellationToken.None,
+            TaskCreationOptions.DenyChildAttach, BuildScheduler);
+        var op = new NavMeshBuildOperation(task, ++nextSequence, world.Time.FrameCount + swapDelayFrames, completed);
         pending.Add(op);
         return op;
     }
@@ -73,14 +97,15 @@ public sealed class NavigationSystem : IDisposable
     public NavMeshBuildOperation UpdateAsync(ReadOnlySpan<NavMeshBuildSource> sources, Action<NavMeshBuildOperation>? completed = null) =>
         BuildAsync(sources, Data?.Settings, completed);
 
-    /// <summary>Finishes background builds whose work is done. Runs at every frame end; call it directly when the
-    /// world is not being stepped.</summary>
-    public void Poll()
+    /// <summary>Finishes the background builds due at this frame end, in the order they were asked for.</summary>
+    void Poll()
     {
+        long frame = world.Time.FrameCount;
         for (int i = 0; i < pending.Count; i++)
         {
             NavMeshBuildOperation op = pending[i];
-            if (!op.WorkFinished) continue;
+            if (op.SwapFrame > frame) continue;
+            op.WaitForWorker();
             pending.RemoveAt(i--);
             bool ok = op.Task.IsCompletedSuccessfully;
             bool apply = ok && op.Sequence > appliedSequence;

@@ -32,7 +32,7 @@ public sealed class TimeManager : SingletonMono<TimeManager>
         pauseCount++;
         if (before > 0) return;
         isPaused = true;
-        World.Time.TimeScale = 0f;
+        Time.TimeScale = 0f;
         FindAllAudio();
         World.Input.PointerLocked = false;
         World.Input.PointerVisible = true;
@@ -45,7 +45,7 @@ public sealed class TimeManager : SingletonMono<TimeManager>
         pauseCount = Math.Max(pauseCount - 1, 0);
         if (before >= 2) return;
         isPaused = false;
-        World.Time.TimeScale = 1f;
+        Time.TimeScale = 1f;
         FindAllAudio();
         World.Input.PointerLocked = true;
         World.Input.PointerVisible = false;
@@ -58,28 +58,27 @@ public sealed class TimeManager : SingletonMono<TimeManager>
             Log.Warning($"TimeManager.ChangeTimeScale: {x} is not a valid time scale; ignored.");
             return;
         }
-        if (!isPaused) World.Time.TimeScale = x;
+        if (!isPaused) Time.TimeScale = x;
     }
 
     /// <summary>Runs time at <paramref name="slowRate"/> for <paramref name="slowTime"/> seconds of real time. Start it on your own component.</summary>
     public IEnumerator SlowMotion(float slowTime, float slowRate)
     {
-        GameTime time = World.Time;
         if (!float.IsFinite(slowRate) || slowRate < 0f)
         {
             Log.Warning($"TimeManager.SlowMotion: {slowRate} is not a valid rate; ignored.");
             yield break;
         }
         // Started during a pause, it must not set time running under the menu.
-        if (!isPaused) time.TimeScale = slowRate;
+        if (!isPaused) Time.TimeScale = slowRate;
         float t = 0f;
         while (t < slowTime)
         {
-            t += time.UnscaledDeltaTime;
+            t += Time.UnscaledDeltaTime;
             yield return null;
         }
         // A pause opened meanwhile keeps time frozen until its Resume.
-        if (!isPaused) time.TimeScale = 1f;
+        if (!isPaused) Time.TimeScale = 1f;
     }
 
     public void FindAllAudio()
@@ -95,14 +94,14 @@ public sealed class TimeManager : SingletonMono<TimeManager>
 
     protected override void Update()
     {
-        World.Time.TargetFrameRate = (int)frameNumFloat;
-        currentGameSpeed = World.Time.TimeScale;
+        Time.TargetFrameRate = (int)frameNumFloat;
+        currentGameSpeed = Time.TimeScale;
         ShowFPS();
     }
 
     public void ShowFPS()
     {
-        deltaTime += (World.Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+        deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
         if (fpsText is null || fpsText.IsDestroyed) return;
         int fps = deltaTime > 0f ? (int)MathF.Round(1f / deltaTime, MidpointRounding.AwayFromZero) : 0;
         // The label is only rebuilt when the shown number changes.

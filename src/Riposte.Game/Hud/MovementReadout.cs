@@ -53,7 +53,7 @@ public sealed class MovementReadout : Component
 
     protected override void Update()
     {
-        untilRefresh -= World.Time.UnscaledDeltaTime;
+        untilRefresh -= Time.UnscaledDeltaTime;
         if (untilRefresh > 0f) return;
         untilRefresh = refreshInterval;
         ShowMovement(PlayerMove.ins);

@@ -96,7 +96,7 @@ public sealed class TrainingPausePanel : Component
     void FadeHint()
     {
         if (hintAge > hintHold + hintFade) return;
-        hintAge += World.Time.UnscaledDeltaTime;
+        hintAge += Time.UnscaledDeltaTime;
         float k = hintFade > 0f ? Math.Clamp((hintAge - hintHold) / hintFade, 0f, 1f) : hintAge >= hintHold ? 1f : 0f;
         for (int i = 0; i < hint.Length && i < hintColors.Length; i++)
         {

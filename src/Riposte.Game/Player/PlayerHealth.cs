@@ -136,7 +136,7 @@ public sealed class PlayerHealth : SingletonMono<PlayerHealth>, IHittable
 
     public void DeadAnimation()
     {
-        if (isDead) PlayerRotationX = MathUtil.Lerp(PlayerRotationX, -90f, World.Time.DeltaTime * 5f);
+        if (isDead) PlayerRotationX = MathUtil.Lerp(PlayerRotationX, -90f, Time.DeltaTime * 5f);
         // A rotation write teleports the body and drops its contacts, so a held pitch writes nothing.
         if (MathF.Abs(PlayerRotationX - writtenPitch) <= PitchTolerance) return;
         writtenPitch = PlayerRotationX;
@@ -146,7 +146,7 @@ public sealed class PlayerHealth : SingletonMono<PlayerHealth>, IHittable
 
     public void ReduceHealth()
     {
-        float dt = World.Time.DeltaTime;
+        float dt = Time.DeltaTime;
         float h = currentHealth;
         if (isCountDown) h -= countDownRate * dt;
         currentHealth = Math.Clamp(h, 0f, MathF.Max(maxHealth, 0f));

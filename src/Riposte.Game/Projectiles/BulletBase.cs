@@ -75,7 +75,7 @@ public abstract class BulletBase : Component
         Transform t = Transform;
         lastPos = t.Position;
         Vector3 forward = t.Forward;
-        float distance = A.speed * World.Time.DeltaTime;
+        float distance = A.speed * Time.DeltaTime;
         t.Position = lastPos + forward * distance;
         return Physics.SphereCast(lastPos, hitRadius, forward, out hit, distance + 0.05f, hitMask, QueryTriggers.Ignore);
     }

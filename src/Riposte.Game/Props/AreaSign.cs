@@ -43,7 +43,7 @@ public sealed class AreaSign : Component
 
     protected override void Update()
     {
-        float dt = World.Time.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         Camera? cam = Camera.Main;
         if (cam is null) return;
         Vector3 eye = cam.Transform.Position, at = Transform.Position;

@@ -21,7 +21,7 @@ public sealed class GlowPulse : Component
     protected override void Update()
     {
         if (material is null || period <= 0f) return;
-        float k = low + (1f - low) * (0.5f + 0.5f * MathF.Sin(World.Time.Time * MathF.Tau / period));
+        float k = low + (1f - low) * (0.5f + 0.5f * MathF.Sin(Time.Now * MathF.Tau / period));
         material.EmissionColor = new Color(full.R * k, full.G * k, full.B * k, full.A);
     }
 }

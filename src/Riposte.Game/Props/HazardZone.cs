@@ -40,7 +40,7 @@ public sealed class HazardZone : Component
 
     protected override void Update()
     {
-        float dt = World.Time.DeltaTime;
+        float dt = Time.DeltaTime;
         for (int i = inside.Count - 1; i >= 0; i--)
         {
             Collider c = inside[i];

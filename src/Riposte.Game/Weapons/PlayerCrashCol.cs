@@ -35,7 +35,7 @@ public sealed class PlayerCrashCol : Component, IHittable
     {
         if (isConstant) crashTime = 999f;
         bool open = crashTime > 0f;
-        if (open) crashTime -= World.Time.DeltaTime;
+        if (open) crashTime -= Time.DeltaTime;
         if (crashCol is not null && crashCol.Enabled != open) crashCol.Enabled = open;
     }
 

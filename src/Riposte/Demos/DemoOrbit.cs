@@ -26,7 +26,7 @@ public sealed class DemoOrbit : Component
 
     protected override void Update()
     {
-        angle += Speed * World.Time.DeltaTime;
+        angle += Speed * Time.DeltaTime;
         Place();
     }
 

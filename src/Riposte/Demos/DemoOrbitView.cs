@@ -19,7 +19,7 @@ public sealed class DemoOrbitView : Component
     protected override void Update()
     {
         InputDevices input = World.Input;
-        float dt = World.Time.UnscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         if (input.IsKeyDown(Key.Left)) Yaw -= TurnSpeed * dt;
         if (input.IsKeyDown(Key.Right)) Yaw += TurnSpeed * dt;
         if (input.IsKeyDown(Key.Up)) Pitch += TurnSpeed * dt;

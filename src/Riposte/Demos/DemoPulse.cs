@@ -14,7 +14,7 @@ public sealed class DemoPulse : Component
 
     protected override void Update()
     {
-        timer += World.Time.DeltaTime;
+        timer += Time.DeltaTime;
         if (timer < Interval) return;
         timer -= Interval;
         GetComponent<ImpulseSource>()?.GenerateImpulse(Velocity);

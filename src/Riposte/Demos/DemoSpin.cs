@@ -9,5 +9,5 @@ public sealed class DemoSpin : Component
     /// <summary>Degrees per second about x (pitch), y (yaw) and z (roll).</summary>
     public Vector3 DegreesPerSecond { get; set; } = new(0, 45, 0);
 
-    protected override void Update() => Transform.Rotate(DegreesPerSecond * World.Time.DeltaTime);
+    protected override void Update() => Transform.Rotate(DegreesPerSecond * Time.DeltaTime);
 }

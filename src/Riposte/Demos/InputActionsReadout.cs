@@ -45,7 +45,7 @@ public sealed class InputActionsReadout : Component
     protected override void Update()
     {
         if (World.Input.IsKeyPressed(Riposte.Engine.Input.Key.F1) && panel is not null) panel.SetActive(!panel.ActiveSelf);
-        untilRefresh -= World.Time.UnscaledDeltaTime;
+        untilRefresh -= Time.UnscaledDeltaTime;
         if (untilRefresh > 0f || actions is null || text is null) return;
         untilRefresh = RefreshInterval;
         text.Value = "Input actions (F1 hides)\n" + actions.asset.DescribeValues();

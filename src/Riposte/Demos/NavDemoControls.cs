@@ -16,6 +16,9 @@ public sealed class NavDemoControls : Component
 
     public int Dropped;
 
+    /// <summary>The frame at whose end the last rebuilt surface came in (0: none yet).</summary>
+    public long RebuiltAtFrame;
+
     [NonSerialized] bool autoDropped;
     [NonSerialized] NavMeshBuildOperation? rebuild;
 
@@ -23,7 +26,7 @@ public sealed class NavDemoControls : Component
     {
         InputDevices input = World.Input;
         if (input.IsButtonPressed(MouseButton.Left)) SendAgentsToClick(input.MousePosition);
-        if (input.IsKeyPressed(Key.B) || (!autoDropped && World.Time.Time >= AutoDropAt))
+        if (input.IsKeyPressed(Key.B) || (!autoDropped && Time.Now >= AutoDropAt))
         {
             autoDropped = true;
             DropBlock();
@@ -55,6 +58,10 @@ public sealed class NavDemoControls : Component
         NavMeshSurface? surface = World.FindComponent<NavMeshSurface>();
         if (surface is null) return;
         rebuild = surface.UpdateNavMesh();
-        rebuild.Completed += op => Log.Info($"NavDemo: surface rebuilt in {op.BuildMilliseconds:F1} ms on a worker thread.");
+        rebuild.Completed += op =>
+        {
+            RebuiltAtFrame = Time.FrameCount;
+            Log.Info($"NavDemo: surface rebuilt in {op.BuildMilliseconds:F1} ms on a worker thread.");
+        };
     }
 }

@@ -31,7 +31,7 @@ public sealed class NavDemoWalker : Component
         bool arrived = !agent.HasPath || agent.RemainingDistance <= agent.StoppingDistance + 0.05f;
         if (arrived)
         {
-            pause += World.Time.DeltaTime;
+            pause += Time.DeltaTime;
             if (pause >= PauseSeconds) PickGoal();
         }
         DrawPath();

@@ -89,6 +89,7 @@ public sealed class PhysicsDemo : ISceneSource
     {
         GameObject g = Shape(name, type, pos, Quaternion.Identity, scale, color);
         g.AddComponent<Rigidbody>().Mass = type == PrimitiveType.Box ? 2f : 1f;
+        g.AddComponent<DemoRemoveBelow>();
         return g;
     }
 

@@ -246,7 +246,7 @@ public static class ShowcaseUi
 
         protected override void Update()
         {
-            if (GetComponent<Image>() is { } img) img.FillAmount = World.Time.Time % Period / Period;
+            if (GetComponent<Image>() is { } img) img.FillAmount = Time.Now % Period / Period;
         }
     }
 
@@ -255,7 +255,7 @@ public static class ShowcaseUi
     {
         protected override void Update()
         {
-            float t = 0.5f + 0.5f * MathF.Sin(World.Time.Time * 1.3f);
+            float t = 0.5f + 0.5f * MathF.Sin(Time.Now * 1.3f);
             GetComponent<RectTransform>()!.Rotation = 135f - 315f * t;
         }
     }

@@ -45,14 +45,6 @@ public sealed class AnimatorTests : IDisposable
         for (int i = 0; i < n; i++) anim.Update(dt);
     }
 
-    static List<string> CaptureWarnings(out Action stop)
-    {
-        var list = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Warning) lock (list) list.Add(m); }
-        Log.Written += Capture;
-        stop = () => Log.Written -= Capture;
-        return list;
-    }
 
     [Fact]
     public void Starts_in_the_default_state_with_default_parameters_and_stable_hashes()
@@ -262,8 +254,7 @@ public sealed class AnimatorTests : IDisposable
     [Fact]
     public void Unknown_names_and_wrong_types_are_ignored_and_reported_once()
     {
-        List<string> warnings = CaptureWarnings(out Action stop);
-        try
+        using (var logs = new LogCapture())
         {
             for (int i = 0; i < 3; i++)
             {
@@ -279,12 +270,9 @@ public sealed class AnimatorTests : IDisposable
             Assert.True(anim.GetCurrentStateInfo().IsName("idle"));
             Assert.False(anim.GetCurrentStateInfo(7).IsValid);
             Assert.False(anim.AddStateEvent("no_such_state", 0.5f, () => { }));
-            lock (warnings)
-            {
-                Assert.Single(warnings, w => w.Contains("'Climb'"));
-                Assert.Single(warnings, w => w.Contains("'no_such_state'"));
-                Assert.Single(warnings, w => w.Contains("'Walk'"));
-            }
+            Assert.Single(logs.Of(LogLevel.Warning), w => w.Contains("'Climb'"));
+            Assert.Single(logs.Of(LogLevel.Warning), w => w.Contains("'no_such_state'"));
+            Assert.Single(logs.Of(LogLevel.Warning), w => w.Contains("'Walk'"));
 
             var bare = new GameObject("bare", world).AddComponent<Animator>();
             bare.SetTrigger("Reload");
@@ -293,17 +281,16 @@ public sealed class AnimatorTests : IDisposable
             Assert.False(bare.GetCurrentStateInfo().IsValid);
             Assert.False(bare.IsInTransition());
             Assert.Empty(bare.Parameters);
-            lock (warnings) Assert.Single(warnings, w => w.Contains("'bare'"));
+            Assert.Single(logs.Of(LogLevel.Warning), w => w.Contains("'bare'"));
         }
-        finally { stop(); }
     }
 
     [Fact]
     public void Building_skips_bad_definitions_with_a_warning()
     {
-        List<string> warnings = CaptureWarnings(out Action stop);
         AnimatorController c;
-        try
+        string[] warnings;
+        using (var logs = new LogCapture())
         {
             c = AnimatorController.Create("bad")
                 .Bool("B").Bool("B")
@@ -311,16 +298,13 @@ public sealed class AnimatorTests : IDisposable
                 .Transition("a", "missing", t => t.If("B"))
                 .Transition("a", "zero", t => t.If("Nope"))
                 .Build();
+            warnings = logs.Of(LogLevel.Warning).ToArray();
         }
-        finally { stop(); }
-        lock (warnings)
-        {
-            Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'B'"));
-            Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'a'"));
-            Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'zero'"));
-            Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'missing'"));
-            Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'Nope'"));
-        }
+        Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'B'"));
+        Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'a'"));
+        Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'zero'"));
+        Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'missing'"));
+        Assert.Contains(warnings, w => w.Contains("'bad'") && w.Contains("'Nope'"));
         Assert.Single(c.Parameters);
         Assert.Equal(2, c.Layers[0].States.Count);
         Assert.Equal(1f, c.FindState("a")!.Length);

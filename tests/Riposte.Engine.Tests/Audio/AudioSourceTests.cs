@@ -248,22 +248,16 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void Disabling_a_source_stops_it_and_a_disabled_source_ignores_Play()
     {
-        var warnings = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Warning && m.Contains("'src'")) lock (warnings) warnings.Add(m); }
-        Log.Written += Capture;
-        try
-        {
-            var s = Source();
-            s.Play();
-            s.Enabled = false;
-            Assert.False(s.IsPlaying);
-            Assert.Equal(0, audio.VoiceCount);
-            s.Play();
-            s.Play();
-            Assert.Equal(0, audio.VoiceCount);
-            Assert.Single(warnings);
-        }
-        finally { Log.Written -= Capture; }
+        using var logs = new LogCapture();
+        var s = Source();
+        s.Play();
+        s.Enabled = false;
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, audio.VoiceCount);
+        s.Play();
+        s.Play();
+        Assert.Equal(0, audio.VoiceCount);
+        Assert.Single(logs.Of(LogLevel.Warning), m => m.Contains("'src'"));
     }
 
     [Fact]

@@ -100,16 +100,10 @@ public sealed class LookupTests : IDisposable
     {
         Assert.Equal(1 << 4 | 1 << 5, Layers.GetMask("Water", "UI", "NoSuchLayer"));
         Assert.Equal(-1, Layers.NameToLayer("NoSuchLayer"));
-        var errors = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("'root' cannot go to layer")) lock (errors) errors.Add(m); }
-        Log.Written += Capture;
-        try
-        {
-            root.Layer = 4;
-            root.Layer = Layers.NameToLayer("NoSuchLayer");
-        }
-        finally { Log.Written -= Capture; }
+        using var logs = new LogCapture();
+        root.Layer = 4;
+        root.Layer = Layers.NameToLayer("NoSuchLayer");
         Assert.Equal(4, root.Layer);
-        Assert.Single(errors);
+        Assert.Single(logs.Of(LogLevel.Error), m => m.Contains("'root' cannot go to layer"));
     }
 }

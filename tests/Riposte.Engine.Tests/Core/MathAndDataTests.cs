@@ -77,22 +77,16 @@ public sealed class MathAndDataTests
     public void Resources_load_by_name_once_and_missing_names_log_an_error()
     {
         using var world = new World();
-        var errors = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && (m.Contains("烟雾效果") || m.Contains("墙体破坏效果"))) lock (errors) errors.Add(m); }   // other classes log in parallel
-        Log.Written += Capture;
-        try
-        {
-            int made = 0;
-            Resources.Of(world).Register("烟雾效果", () => { made++; return new List<int>(); });
-            var a = Resources.Load<List<int>>("烟雾效果", world);
-            var b = Resources.Load<List<int>>("烟雾效果", world);
-            Assert.Same(a, b);
-            Assert.Equal(1, made);
-            Assert.Null(Resources.Load<List<int>>("墙体破坏效果", world));
-            Assert.Null(Resources.Load<string>("烟雾效果", world));
-            Assert.Contains(errors, e => e.Contains("墙体破坏效果"));
-        }
-        finally { Log.Written -= Capture; }
+        using var logs = new LogCapture();
+        int made = 0;
+        Resources.Of(world).Register("烟雾效果", () => { made++; return new List<int>(); });
+        var a = Resources.Load<List<int>>("烟雾效果", world);
+        var b = Resources.Load<List<int>>("烟雾效果", world);
+        Assert.Same(a, b);
+        Assert.Equal(1, made);
+        Assert.Null(Resources.Load<List<int>>("墙体破坏效果", world));
+        Assert.Null(Resources.Load<string>("烟雾效果", world));
+        Assert.Contains(logs.Of(LogLevel.Error), e => e.Contains("墙体破坏效果"));
     }
 
     [Fact]

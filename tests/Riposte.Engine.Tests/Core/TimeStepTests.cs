@@ -75,18 +75,12 @@ public sealed class TimeStepTests : IDisposable
     [InlineData(float.PositiveInfinity)]
     public void A_bad_time_scale_or_fixed_step_is_refused_with_an_error(float bad)
     {
-        int errors = 0;
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && (m.StartsWith("Time scale") || m.StartsWith("Fixed step"))) errors++; }
-        Log.Written += Capture;
-        try
-        {
-            world.Time.TimeScale = 0.5f;
-            world.Time.TimeScale = bad;
-            world.Time.FixedDeltaTime = bad;
-        }
-        finally { Log.Written -= Capture; }
+        using var logs = new LogCapture();
+        world.Time.TimeScale = 0.5f;
+        world.Time.TimeScale = bad;
+        world.Time.FixedDeltaTime = bad;
         Assert.Equal(0.5f, world.Time.TimeScale);
         Assert.Equal(0.02f, world.Time.FixedDeltaTime);
-        Assert.Equal(2, errors);
+        Assert.Equal(2, logs.Of(LogLevel.Error).Count(m => m.StartsWith("Time scale") || m.StartsWith("Fixed step")));
     }
 }

@@ -31,9 +31,9 @@ public sealed class InputActionAssetTests : InputFixture
     };
 
     [Fact]
-    public void Game_description_loads_every_map_action_and_binding_in_order()
+    public void Description_loads_every_map_action_and_binding_in_order()
     {
-        Assert.Equal("PlayerAct", asset.Name);
+        Assert.Equal("TestActions", asset.Name);
         Assert.Empty(asset.ControlSchemes);
         Assert.Equal(new[] { "Player", "Menu" }, asset.ActionMaps.Select(m => m.Name));
 

@@ -222,7 +222,7 @@ public sealed class InputActionReadTests : InputFixture
     [Fact]
     public void Overrides_live_only_in_their_asset_instance_until_removed()
     {
-        InputActionAsset other = InputActionAsset.FromJson(PlayerActJson.Text, world.Input);
+        InputActionAsset other = InputActionAsset.FromJson(TestActionsJson.Text, world.Input);
         other.Enable();
         InputAction jump = Act("Jump"), otherJump = other.FindAction("Jump")!;
 

@@ -3,26 +3,23 @@ using Riposte.Engine.Input;
 
 namespace Riposte.Engine.Tests.Input;
 
-/// <summary>A headless world with the game's action asset bound to its devices, stepped at 60 frames a second.</summary>
+/// <summary>A headless world with the test action description bound to its devices, stepped at 60 frames a second.</summary>
 public abstract class InputFixture : IDisposable
 {
     protected const float Dt = 1f / 60f;
     protected readonly World world = new();
     protected readonly InputActionAsset asset;
-    readonly List<(LogLevel level, string message)> logs = new();
-    readonly Action<LogLevel, string> logSink;
+    readonly LogCapture logs = new();
 
     protected InputFixture()
     {
-        logSink = (l, m) => { lock (logs) logs.Add((l, m)); };
-        Log.Written += logSink;
-        asset = InputActionAsset.FromJson(PlayerActJson.Text, world.Input);
+        asset = InputActionAsset.FromJson(TestActionsJson.Text, world.Input);
         asset.Enable();
     }
 
     public virtual void Dispose()
     {
-        Log.Written -= logSink;
+        logs.Dispose();
         world.Dispose();
     }
 
@@ -40,13 +37,7 @@ public abstract class InputFixture : IDisposable
         for (int i = 0; i < count; i++) world.Step(Dt);
     }
 
-    /// <summary>Warnings logged since the fixture was made that mention <paramref name="text"/> (other tests log in parallel).</summary>
-    protected List<string> WarningsAbout(string text)
-    {
-        var found = new List<string>();
-        lock (logs)
-            foreach (var (level, message) in logs)
-                if (level == LogLevel.Warning && message.Contains(text, StringComparison.Ordinal)) found.Add(message);
-        return found;
-    }
+    /// <summary>Warnings this test logged since the fixture was made that mention <paramref name="text"/>.</summary>
+    protected List<string> WarningsAbout(string text) =>
+        logs.Of(LogLevel.Warning).Where(m => m.Contains(text, StringComparison.Ordinal)).ToList();
 }

@@ -152,7 +152,7 @@ public sealed class RebindingOperationTests : InputFixture
     [Fact]
     public void Overrides_from_rebinding_stay_in_their_asset_instance()
     {
-        InputActionAsset other = InputActionAsset.FromJson(PlayerActJson.Text, world.Input);
+        InputActionAsset other = InputActionAsset.FromJson(TestActionsJson.Text, world.Input);
         Rebind("Interact", 0, wait: 0).Start();
         Frame(InputEvent.KeyDown(Key.F));
         Assert.Equal("F", Act("Interact").GetBindingDisplayString(0));

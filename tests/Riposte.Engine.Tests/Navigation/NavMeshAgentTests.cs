@@ -150,7 +150,7 @@ public sealed class NavMeshAgentTests : IDisposable
         Vector3 before = a.Transform.Position;
         op.WaitForWorker();
         Assert.False(op.IsDone);                       // done on the worker, not yet swapped
-        Run(1);
+        Run(nav.SwapDelayFrames);
 
         Assert.True(op.IsDone);
         Assert.True(op.Applied);
@@ -169,6 +169,50 @@ public sealed class NavMeshAgentTests : IDisposable
         });
         Assert.True(closest > 0.4f, $"came within {closest:F2} m of the new box");
         Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(8, 0, 0)) < 0.1f);
+    }
+
+    /// <summary>Runs each task on a thread of its own after a pause: a worker pool far slower than the frames.</summary>
+    sealed class SlowScheduler(int delayMs) : TaskScheduler
+    {
+        protected override void QueueTask(Task task) =>
+            new Thread(() => { Thread.Sleep(delayMs); TryExecuteTask(task); }) { IsBackground = true }.Start();
+        protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => false;
+        protected override IEnumerable<Task>? GetScheduledTasks() => null;
+    }
+
+    [Theory]
+    [InlineData(0)]      // the worker is done long before the swap frame
+    [InlineData(300)]    // the worker is still asleep when the swap frame ends
+    public void Background_build_lands_at_the_end_of_its_swap_frame_however_fast_the_worker(int workerDelayMs)
+    {
+        nav.Build([NavTestGeometry.Floor()]);
+        NavMeshData before = nav.Data!;
+        if (workerDelayMs > 0) nav.BuildScheduler = new SlowScheduler(workerDelayMs);
+        Run(3);
+
+        NavMeshBuildOperation op = nav.UpdateAsync([NavTestGeometry.Floor(), NavTestGeometry.Block(0, 0, 2, 2)]);
+        Assert.Equal(3 + nav.SwapDelayFrames, op.SwapFrame);
+        if (workerDelayMs == 0) op.WaitForWorker();
+        Run(nav.SwapDelayFrames - 1);
+        Assert.False(op.IsDone);
+        Assert.Same(before, nav.Data);
+        Assert.True(nav.IsUpdating);
+
+        Run(1);
+        Assert.True(op.IsDone);
+        Assert.True(op.Applied);
+        Assert.Same(op.Result, nav.Data);
+        Assert.False(nav.IsUpdating);
+    }
+
+    [Fact]
+    public void Swap_delay_below_one_frame_is_refused()
+    {
+        using var log = new LogCapture();
+        int delay = nav.SwapDelayFrames;
+        nav.SwapDelayFrames = 0;
+        Assert.Equal(delay, nav.SwapDelayFrames);
+        Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("swap delay of 0 frames"));
     }
 
     sealed class WaitsForRebuild : Component
@@ -194,9 +238,9 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(-1, w.ResumedAtFrame);
 
         w.Op.WaitForWorker();
-        Run(3);
+        Run(nav.SwapDelayFrames + 1);
 
-        Assert.NotEqual(-1, w.ResumedAtFrame);
+        Assert.Equal(w.Op.SwapFrame + 1, w.ResumedAtFrame);
         Assert.Equal(version + 1, nav.Version);
     }
 
@@ -208,7 +252,7 @@ public sealed class NavMeshAgentTests : IDisposable
         NavMeshData newer = nav.Build([NavTestGeometry.Floor(), NavTestGeometry.Block(5, 5, 2, 2)]);
 
         first.WaitForWorker();
-        Run(1);
+        Run(nav.SwapDelayFrames);
 
         Assert.True(first.IsDone);
         Assert.False(first.Applied);

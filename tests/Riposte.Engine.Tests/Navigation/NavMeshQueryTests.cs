@@ -280,23 +280,12 @@ public sealed class NavMeshQueryTests
     [Fact]
     public void Bad_settings_fall_back_to_defaults_with_a_warning()
     {
-        var warnings = new List<string>();
-        // Other test classes log in parallel; keep only this builder's lines.
-        void Capture(Riposte.Engine.Core.LogLevel level, string msg)
-        {
-            if (level == Riposte.Engine.Core.LogLevel.Warning && msg.StartsWith("Navigation:", StringComparison.Ordinal))
-                lock (warnings) warnings.Add(msg);
-        }
-        Riposte.Engine.Core.Log.Written += Capture;
-        try
-        {
-            NavMeshData d = NavMeshBuilder.Build([NavTestGeometry.Floor()], new NavMeshBuildSettings { CellSize = -1, AgentHeight = float.NaN });
-            Assert.Equal(0.25f, d.CellSize);
-            Assert.Equal(2f, d.Settings.AgentHeight);
-            Assert.False(d.IsEmpty);
-        }
-        finally { Riposte.Engine.Core.Log.Written -= Capture; }
-        Assert.Equal(2, warnings.Count);
+        using var logs = new LogCapture();
+        NavMeshData d = NavMeshBuilder.Build([NavTestGeometry.Floor()], new NavMeshBuildSettings { CellSize = -1, AgentHeight = float.NaN });
+        Assert.Equal(0.25f, d.CellSize);
+        Assert.Equal(2f, d.Settings.AgentHeight);
+        Assert.False(d.IsEmpty);
+        Assert.Equal(2, logs.Of(Riposte.Engine.Core.LogLevel.Warning).Count(m => m.StartsWith("Navigation:", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -336,23 +325,12 @@ public sealed class NavMeshQueryTests
     [Fact]
     public void Absurdly_large_geometry_gets_a_coarser_grid_with_a_warning()
     {
-        var warnings = new List<string>();
-        // Other test classes log in parallel; keep only this builder's lines.
-        void Capture(Riposte.Engine.Core.LogLevel level, string msg)
-        {
-            if (level == Riposte.Engine.Core.LogLevel.Warning && msg.StartsWith("Navigation:", StringComparison.Ordinal))
-                lock (warnings) warnings.Add(msg);
-        }
-        Riposte.Engine.Core.Log.Written += Capture;
-        try
-        {
-            // A strip 1e20 m long: at 0.25 m cells its grid would not even fit in an int.
-            NavMeshData d = NavMeshBuilder.Build([NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(1e20f, 1, 1e15f))]);
-            Assert.True(d.CellSize > 1e10f);
-            Assert.InRange((long)d.GridWidth * d.GridDepth, 1, 4_000_000);
-        }
-        finally { Riposte.Engine.Core.Log.Written -= Capture; }
-        Assert.Single(warnings);
+        using var logs = new LogCapture();
+        // A strip 1e20 m long: at 0.25 m cells its grid would not even fit in an int.
+        NavMeshData d = NavMeshBuilder.Build([NavMeshBuildSource.Box(new Vector3(0, -0.5f, 0), Quaternion.Identity, new Vector3(1e20f, 1, 1e15f))]);
+        Assert.True(d.CellSize > 1e10f);
+        Assert.InRange((long)d.GridWidth * d.GridDepth, 1, 4_000_000);
+        Assert.Single(logs.Of(Riposte.Engine.Core.LogLevel.Warning), m => m.StartsWith("Navigation:", StringComparison.Ordinal));
     }
 
     [Fact]

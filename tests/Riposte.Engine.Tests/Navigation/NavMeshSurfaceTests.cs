@@ -144,7 +144,7 @@ public sealed class NavMeshSurfaceTests : IDisposable
         Assert.True(surface.IsUpdating);
         Assert.Same(first, NavigationSystem.Of(world).Data);   // still the old one
         update.WaitForWorker();
-        world.Step(1f / 60f);
+        for (int i = 0; i < NavigationSystem.Of(world).SwapDelayFrames; i++) world.Step(1f / 60f);
 
         Assert.Same(update, seen);
         Assert.True(update.Applied);

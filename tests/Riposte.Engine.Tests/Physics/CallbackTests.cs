@@ -297,28 +297,4 @@ public sealed class CallbackTests
         Assert.Single(log.Events);
         Assert.True(grenade.IsDestroyed);
     }
-
-}
-
-public sealed class TimeStepTests
-{
-    sealed class FixedCounter : Component
-    {
-        public int Count;
-        protected internal override void FixedUpdate() => Count++;
-    }
-
-    [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(0.2f, 10)]
-    [InlineData(1f, 50)]
-    [InlineData(2f, 100)]
-    public void Physics_steps_per_frame_follow_the_time_scale(float timeScale, int expected)
-    {
-        using var s = new PhysicsScene();
-        var counter = new GameObject("Counter", s.World).AddComponent<FixedCounter>();
-        s.World.Time.TimeScale = timeScale;
-        for (int i = 0; i < 60; i++) s.World.Step(1f / 60f);
-        Assert.InRange(counter.Count, expected - 1, expected + 1);
-    }
 }

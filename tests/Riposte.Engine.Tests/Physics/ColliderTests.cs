@@ -93,17 +93,11 @@ public sealed class ColliderTests
     public void Bad_mesh_data_logs_and_leaves_an_empty_mesh()
     {
         using var s = new PhysicsScene();
-        var logged = new List<string>();
-        void Capture(LogLevel level, string msg) { if (msg.Contains("Chunk")) lock (logged) logged.Add(msg); }   // other classes log in parallel
-        Log.Written += Capture;
-        try
-        {
-            var mesh = new GameObject("Chunk", s.World).AddComponent<MeshCollider>();
-            mesh.SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 1, 7 });
-            Assert.Equal(0, mesh.TriangleCount);
-            Assert.False(s.Physics.Raycast(new Vector3(0.1f, 1, 0.1f), -Vector3.UnitY, out _));
-        }
-        finally { Log.Written -= Capture; }
-        Assert.Single(logged, m => m.Contains("Chunk") && m.Contains("index 7"));
+        using var logs = new LogCapture();
+        var mesh = new GameObject("Chunk", s.World).AddComponent<MeshCollider>();
+        mesh.SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 1, 7 });
+        Assert.Equal(0, mesh.TriangleCount);
+        Assert.False(s.Physics.Raycast(new Vector3(0.1f, 1, 0.1f), -Vector3.UnitY, out _));
+        Assert.Single(logs.Of(LogLevel.Error), m => m.Contains("Chunk") && m.Contains("index 7"));
     }
 }

@@ -192,15 +192,9 @@ public sealed class MaterialTests : RenderFixture
     [Fact]
     public void An_unknown_shader_name_warns_and_falls_back_to_Standard()
     {
-        var warnings = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Warning) lock (warnings) warnings.Add(m); }
-        Log.Written += Capture;
-        try
-        {
-            var m = new Material("No/Such Shader");
-            Assert.Same(Shader.Standard, m.Shader);
-        }
-        finally { Log.Written -= Capture; }
-        Assert.Contains(warnings, w => w.Contains("No/Such Shader"));
+        using var logs = new LogCapture();
+        var m = new Material("No/Such Shader");
+        Assert.Same(Shader.Standard, m.Shader);
+        Assert.Contains(logs.Of(LogLevel.Warning), w => w.Contains("No/Such Shader"));
     }
 }

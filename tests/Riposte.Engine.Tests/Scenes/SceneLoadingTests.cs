@@ -143,22 +143,16 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void Unknown_scene_logs_an_error_and_the_current_scene_keeps_running()
     {
-        var errors = new List<string>();
-        void Capture(LogLevel l, string m) { if (l == LogLevel.Error && m.Contains("'Nope'")) lock (errors) errors.Add(m); }   // other classes log in parallel
-        Log.Written += Capture;
-        try
-        {
-            world.Scenes.LoadScene("A");
-            Assert.False(world.Scenes.LoadScene("Nope"));
-            SceneLoad op = world.Scenes.LoadSceneAsync("Nope");
-            Assert.True(op.Failed);
-            Assert.True(op.IsDone);
-            Frames(3);
-            Assert.Equal("A", world.Scenes.ActiveScene.Name);
-            Assert.NotNull(world.Find("a-root"));
-            Assert.Equal(2, errors.Count(e => e.Contains("'Nope'")));
-        }
-        finally { Log.Written -= Capture; }
+        using var logs = new LogCapture();
+        world.Scenes.LoadScene("A");
+        Assert.False(world.Scenes.LoadScene("Nope"));
+        SceneLoad op = world.Scenes.LoadSceneAsync("Nope");
+        Assert.True(op.Failed);
+        Assert.True(op.IsDone);
+        Frames(3);
+        Assert.Equal("A", world.Scenes.ActiveScene.Name);
+        Assert.NotNull(world.Find("a-root"));
+        Assert.Equal(2, logs.Of(LogLevel.Error).Count(e => e.Contains("'Nope'")));
     }
 
     [Fact]

@@ -3,24 +3,15 @@ using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Tests.UI;
 
-// Its warnings go through the global log: run it alone so tests that count warnings elsewhere never see them.
-[Collection(nameof(FontLocatorCollection))]
 public sealed class FontLocatorTests
 {
     [Fact]
     public void A_missing_font_file_gives_null_and_one_warning()
     {
-        Log.ToConsole = false;
-        var warnings = new List<string>();
-        void Capture(LogLevel level, string m) { if (level == LogLevel.Warning) warnings.Add(m); }
-        Log.Written += Capture;
-        try
-        {
-            string dir = Path.Combine(Path.GetTempPath(), "riposte-no-fonts-" + Guid.NewGuid().ToString("N"));
-            Assert.Null(FontLocator.Find("NoSuchFont.ttf", new[] { dir, "/definitely/not/here" }));
-        }
-        finally { Log.Written -= Capture; }
-        Assert.Single(warnings, w => w.Contains("NoSuchFont.ttf") && w.Contains("default font"));
+        using var logs = new LogCapture();
+        string dir = Path.Combine(Path.GetTempPath(), "riposte-no-fonts-" + Guid.NewGuid().ToString("N"));
+        Assert.Null(FontLocator.Find("NoSuchFont.ttf", new[] { dir, "/definitely/not/here" }));
+        Assert.Single(logs.Of(LogLevel.Warning), w => w.Contains("NoSuchFont.ttf") && w.Contains("default font"));
     }
 
     [Fact]

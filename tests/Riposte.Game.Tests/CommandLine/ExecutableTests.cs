@@ -10,7 +10,8 @@ public sealed class ExecutableTests : IDisposable
 
     static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
 
-    (int code, string stdout, string stderr) Start(IEnumerable<string> args, bool removeDisplay = false)
+    (int code, string stdout, string stderr) Start(IEnumerable<string> args, bool removeDisplay = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -26,6 +27,7 @@ public sealed class ExecutableTests : IDisposable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
@@ -37,19 +39,26 @@ public sealed class ExecutableTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    string SceneForTheRun()
+    // Every scene the executable lists (checked below), so a new scene cannot skip the check.
+    static readonly string[] SceneNames = ["Empty", "NavDemo", "PhysicsDemo", "Showcase", "TrainingGround", "WeaponPreview"];
+    public static TheoryData<string> Scenes => new(SceneNames);
+
+    [Fact]
+    public void The_determinism_table_names_every_scene()
     {
         var (code, stdout, stderr) = Start(["--list-scenes"]);
         Assert.True(code == 0, stderr);
         string[] names = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Contains(EmptyScene.Name, names);
-        return names.Contains(Program.DefaultScene) ? Program.DefaultScene : EmptyScene.Name;
+        Assert.Equal(names.Order(StringComparer.Ordinal), SceneNames.Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void Two_runs_with_the_same_script_seed_and_frame_time_dump_identical_bytes()
+    /// <summary>Two runs of the same scene, script, seed and frame time, each on one busy core with a slowed, single
+    /// worker thread (see <c>StartupHook</c>): background work finishes at different frames in the two runs, and the
+    /// dumps must still match byte for byte. 600 frames take in the navigation demo's background rebuild at 2.5 s.</summary>
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Two_runs_with_the_same_script_seed_and_frame_time_dump_identical_bytes(string scene)
     {
-        string scene = SceneForTheRun();
         string script = Path.Combine(dir, "play.txt");
         File.WriteAllText(script, """
             # walk, turn, jump, shoot
@@ -61,17 +70,22 @@ public sealed class ExecutableTests : IDisposable
             1.1 key down D
             1.5 key up D
             """);
+        var smallBusyMachine = new Dictionary<string, string>
+        {
+            ["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location,
+            ["DOTNET_PROCESSOR_COUNT"] = "1",
+        };
         byte[][] dumps = new byte[2][];
         for (int i = 0; i < 2; i++)
         {
             string dump = Path.Combine(dir, $"state{i}.json");
-            var (code, _, stderr) = Start(["--headless", "--scene", scene, "--frames", "120", "--fixed-dt", "0.016666668",
-                "--seed", "1234", "--input", script, "--dump-state", dump]);
+            var (code, _, stderr) = Start(["--headless", "--scene", scene, "--frames", "600", "--fixed-dt", "0.016666668",
+                "--seed", "1234", "--input", script, "--dump-state", dump], environment: smallBusyMachine);
             Assert.True(code == 0, $"run {i} of '{scene}' exited {code}: {stderr}");
             dumps[i] = File.ReadAllBytes(dump);
         }
-        Assert.True(dumps[0].AsSpan().IndexOf("\"frame\":120,"u8) >= 0, "the dump is not of frame 120");
-        Assert.Equal(dumps[0], dumps[1]);
+        Assert.True(dumps[0].AsSpan().IndexOf("\"frame\":600,"u8) >= 0, "the dump is not of frame 600");
+        Assert.True(dumps[0].AsSpan().SequenceEqual(dumps[1]), $"the two dumps of '{scene}' differ");
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class BulletTests
     {
         using var log = new LogCapture();
         using var run = GameRun.Flat();
-        GameRun.Block("Obstacle", new Vector3(5f, 1f, 5f), new Vector3(2f, 2f, 0.5f), Layers.NameToLayer(layer));
+        GameRun.Block("Obstacle", new Vector3(5f, 1f, 5f), new Vector3(2f, 2f, 0.5f), Riposte.Engine.Core.Layers.NameToLayer(layer));
         GameRun.Block("Wall", new Vector3(5f, 1f, 12f), new Vector3(4f, 4f, 0.5f));
         GameObject shooter = playerShot ? PlayerOf(run) : Enemy("Shooter", new Vector3(-20f, 0f, 0f)).GameObject;
         var bullet = Fire<CommonBullet>(run, Bullet, new Vector3(5f, 1f, 0f), Vector3.UnitZ, Rifle, shooter);

@@ -1,8 +1,10 @@
 using Riposte.Engine.Core;
 
-namespace Riposte.Game.Tests;
+namespace Riposte.Tests;
 
-/// <summary>Collects the log lines written on this thread (tests run side by side, the log is shared).</summary>
+/// <summary>Collects the log lines written on this thread: tests run side by side and <see cref="Log.Written"/> is
+/// shared, so a listener with no filter would see the lines of every other test too. Both test projects compile
+/// this file.</summary>
 public sealed class LogCapture : IDisposable
 {
     readonly int thread = Environment.CurrentManagedThreadId;
