@@ -26,13 +26,35 @@ public static class UiStyle
     public const float SizeSmall = 22, SizeLabel = 28, SizeButton = 36, SizeNumber = 44, SizeTitle = 72;
     public const float BorderWidth = 2;
 
-    static Sprite? panelSprite, borderSprite;
+    static Sprite? panelSprite, borderSprite, vignette;
 
     /// <summary>The panel body: a rounded rectangle, corners 12 px at the reference.</summary>
     public static Sprite PanelSprite => panelSprite ??= Sprite.MakeRounded(48, 12, 0, "StylePanel");
 
     /// <summary>The panel border: a 2 px ring of the same shape.</summary>
     public static Sprite BorderSprite => borderSprite ??= Sprite.MakeRounded(48, 12, 2, "StyleBorder");
+
+    /// <summary>
+    /// A screen-edge glow, clear in the middle and strongest in the corners, a little heavier towards one corner so a
+    /// mirrored copy looks different (tint it for hurt and recovery flashes).
+    /// </summary>
+    public static Sprite Vignette => vignette ??= MakeVignette(128);
+
+    static Sprite MakeVignette(int size)
+    {
+        var tex = new Texture2D(size, size) { Name = "Vignette", Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(u * u * 0.8f + v * v);
+                float a = Math.Clamp((d - 0.55f) / 0.65f, 0f, 1f);
+                a = a * a * (3f - 2f * a) * (0.85f + 0.15f * (u - v) * 0.5f);
+                tex.Pixels[y * size + x] = new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255));
+            }
+        tex.Apply();
+        return new Sprite(tex) { Name = "Vignette" };
+    }
 
     /// <summary>A styled panel: the dark body with a light border child ("Border") that catches no pointer.</summary>
     public static Image Panel(Transform parent, string name, Vector2 size)

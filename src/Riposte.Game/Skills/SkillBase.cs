@@ -50,7 +50,7 @@ public abstract class SkillBase : Component
     {
         // The timer tested is the one before this frame's decrement.
         canUse = useCD.timer <= 0f && user is not null && user.currentEnergy >= energyNeed;
-        if (useCD.timer > 0f) useCD.timer -= World.Time.DeltaTime;
+        if (useCD.timer > 0f) useCD.timer -= Time.DeltaTime;
     }
 
     /// <summary>Acts on the flag from the latest per-frame step; it does not test energy or cooldown again.</summary>

@@ -50,7 +50,7 @@ public sealed class SkillUser : Component
         for (int i = 0; i < currentSkillList.Count; i++)
             if (currentSkillList[i] is { IsDestroyed: false, isUsing: true }) return;
         // The clamp also brings back energy a drain took below 0.
-        currentEnergy = Math.Clamp(currentEnergy + energyRegenRate * World.Time.DeltaTime, 0f, MathF.Max(maxEnergy, 0f));
+        currentEnergy = Math.Clamp(currentEnergy + energyRegenRate * Time.DeltaTime, 0f, MathF.Max(maxEnergy, 0f));
     }
 
     public void ConsumeEnergy(SkillBase skill) => currentEnergy -= skill.energyNeed;
