@@ -22,7 +22,7 @@ public static class PlayerHud
     public const float SlotSize = 104f;
     public const int SpeedLineCount = 24;
     /// <summary>Radius of the speed lines around the view axis: out of view until they come about 5 m ahead (18 m/s).</summary>
-    public const float SpeedLineRadius = 9.5f;
+    public const float SpeedLineRadius = 12f;
 
     public static Canvas Build(GameObject root, Transform eye, SkillUser skills, TimeManager time)
     {
@@ -125,7 +125,7 @@ public static class PlayerHud
     static (Image, Text) Slot(Transform left, string name, string key, int index)
     {
         Image frame = UiStyle.Panel(left, name, new Vector2(SlotSize, SlotSize));
-        UiStyle.Place(frame.RectTransform, Vector2.Zero, new Vector2(40 + index * (SlotSize + 16), 180));
+        UiStyle.Place(frame.RectTransform, Vector2.Zero, new Vector2(40 + index * (SlotSize + 16), 184));
         Image icon = UiFactory.Image(frame.Transform, "Icon", new Color(1, 1, 1, 0), new Vector2(76, 76));
         icon.Type = ImageType.Filled;
         icon.FillMethod = FillMethod.Vertical;
@@ -134,7 +134,7 @@ public static class PlayerHud
         Text cd = UiStyle.Label(frame.Transform, "CD", "", UiStyle.SizeNumber, TextAnchor.MiddleCenter, new Vector2(SlotSize, 56));
         cd.Enabled = false;
         Text hint = UiStyle.Label(frame.Transform, "Key", key, UiStyle.SizeSmall, TextAnchor.LowerCenter, new Vector2(SlotSize, 28), UiStyle.TextDim);
-        UiStyle.Place(hint.RectTransform, new Vector2(0.5f, 0), new Vector2(0, -30));
+        UiStyle.Place(hint.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 4));
         return (icon, cd);
     }
 
@@ -175,10 +175,10 @@ public static class PlayerHud
         Image dial = UiFactory.Image(c, "SpeedDial", UiStyle.PanelFill, new Vector2(size, size), Sprite.Circle);
         dial.RaycastTarget = false;
         UiStyle.Place(dial.RectTransform, new Vector2(0.5f, 0), new Vector2(0, 20));
-        Image rim = UiFactory.Image(dial.Transform, "Rim", UiStyle.PanelBorder, new Vector2(size, size), Sprite.Ring);
+        Image rim = UiFactory.Image(dial.Transform, "Rim", UiStyle.PanelBorder, new Vector2(size, size), UiStyle.ThinRing);
         rim.RaycastTarget = false;
         // The scale: from 135° (at rest) clockwise over the top to -180° (105 km/h).
-        Image arc = UiFactory.Image(dial.Transform, "Scale", new Color(1f, 1f, 1f, 0.35f), new Vector2(radius * 2 + 8, radius * 2 + 8), Sprite.Ring);
+        Image arc = UiFactory.Image(dial.Transform, "Scale", new Color(1f, 1f, 1f, 0.45f), new Vector2(radius * 2, radius * 2), UiStyle.ThinRing);
         arc.Type = ImageType.Filled;
         arc.FillMethod = FillMethod.Radial360;
         arc.FillAmount = 315f / 360f;
@@ -192,14 +192,13 @@ public static class PlayerHud
             tick.RaycastTarget = false;
             tick.RectTransform.AnchoredPosition = new Vector2(0, radius - 14);
         }
-        RectTransform needle = UiFactory.Rect(dial.Transform, "Needle", new Vector2(6, radius - 4));
-        needle.Pivot = new Vector2(0.5f, 0);
-        Image bar = needle.GameObject.AddComponent<Image>();
-        bar.Color = UiStyle.Active;
-        bar.RaycastTarget = false;
+        // The needle turns about the centre but is drawn only on the outer half, clear of the readout.
+        RectTransform needle = UiFactory.Rect(dial.Transform, "Needle", Vector2.Zero);
         needle.Transform.LocalEulerAngles = new Vector3(0, 0, 135);
-        Image hub = UiFactory.Image(dial.Transform, "Hub", UiStyle.Active, new Vector2(16, 16), Sprite.Circle);
-        hub.RaycastTarget = false;
+        Image bar = UiFactory.Image(needle.Transform, "Bar", UiStyle.Active, new Vector2(6, radius * 0.55f));
+        bar.RectTransform.Pivot = new Vector2(0.5f, 0);
+        bar.RectTransform.AnchoredPosition = new Vector2(0, radius * 0.42f);
+        bar.RaycastTarget = false;
         Text speed = UiStyle.Label(dial.Transform, "Speed", "", UiStyle.SizeNumber, TextAnchor.MiddleCenter, new Vector2(160, 50));
         speed.RectTransform.AnchoredPosition = new Vector2(0, -44);
         Text unit = UiStyle.Label(dial.Transform, "Unit", "km/h", UiStyle.SizeSmall, TextAnchor.MiddleCenter, new Vector2(120, 28), UiStyle.TextDim);
@@ -223,8 +222,9 @@ public static class PlayerHud
             float r = SpeedLineRadius * (0.92f + (float)random.NextDouble() * 0.16f);
             var line = new GameObject("Streak" + i);
             line.Transform.SetParent(holder.Transform, false);
-            line.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.62f, 1.5f + (float)random.NextDouble() * 3f);
-            line.Transform.LocalScale = new Vector3(0.03f, 0.03f, 2.5f + (float)random.NextDouble() * 2f);
+            // The far ends stay within 1.5 m of the holder, so the lines show only once it is well ahead.
+            line.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.62f, -(float)random.NextDouble());
+            line.Transform.LocalScale = new Vector3(0.04f, 0.04f, 2f + (float)random.NextDouble());
             line.AddComponent<MeshFilter>().Mesh = box;
             line.AddComponent<MeshRenderer>().Material = mat;
         }

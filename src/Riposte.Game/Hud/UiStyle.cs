@@ -26,7 +26,7 @@ public static class UiStyle
     public const float SizeSmall = 22, SizeLabel = 28, SizeButton = 36, SizeNumber = 44, SizeTitle = 72;
     public const float BorderWidth = 2;
 
-    static Sprite? panelSprite, borderSprite, vignette;
+    static Sprite? panelSprite, borderSprite, vignette, thinRing;
 
     /// <summary>The panel body: a rounded rectangle, corners 12 px at the reference.</summary>
     public static Sprite PanelSprite => panelSprite ??= Sprite.MakeRounded(48, 12, 0, "StylePanel");
@@ -55,6 +55,9 @@ public static class UiStyle
         tex.Apply();
         return new Sprite(tex) { Name = "Vignette" };
     }
+
+    /// <summary>A circle outline 3 px thick at 128 px (dials and round frames).</summary>
+    public static Sprite ThinRing => thinRing ??= Sprite.MakeRounded(128, 64, 3, "StyleRing", noBorder: true);
 
     /// <summary>A styled panel: the dark body with a light border child ("Border") that catches no pointer.</summary>
     public static Image Panel(Transform parent, string name, Vector2 size)
