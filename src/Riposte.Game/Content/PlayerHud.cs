@@ -1,9 +1,11 @@
 using System.Numerics;
+using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Foundation;
 using Riposte.Game.Hud;
+using Riposte.Game.Scoring;
 using Riposte.Game.Skills;
 
 namespace Riposte.Game.Content;
@@ -23,6 +25,7 @@ public static class PlayerHud
     public const int SpeedLineCount = 24;
     /// <summary>Radius of the speed lines around the view axis: out of view until they come about 5 m ahead (18 m/s).</summary>
     public const float SpeedLineRadius = 12f;
+    public static readonly Vector2 EnemyViewSize = new(320, 180);
 
     public static Canvas Build(GameObject root, Transform eye, SkillUser skills, TimeManager time)
     {
@@ -43,6 +46,9 @@ public static class PlayerHud
             RecoverImg = Flash(c, "RecoverFlash", new Color(0.2f, 1f, 0.35f, 1f), 0.6f, 0.8f),
         };
         Crosshair(c);
+        HitMarks(c);
+        Score(c);
+        EnemyView(root, c);
 
         Text fps = UiStyle.Label(c, "Fps", "", UiStyle.SizeSmall, TextAnchor.UpperLeft, new Vector2(240, 32));
         UiStyle.Place(fps.RectTransform, new Vector2(0, 1), new Vector2(24, -18));
@@ -93,6 +99,71 @@ public static class PlayerHud
         dot.RaycastTarget = false;
         arms[4] = dot;
         cross.GameObject.AddComponent(new AimUI { shootPointImgArray = arms });
+    }
+
+    /// <summary>The hit-marker ticks around the crosshair: white on a hit, red (further out) on a head shot or kill.</summary>
+    static void HitMarks(Transform c)
+    {
+        RectTransform marks = UiFactory.Rect(c, "HitMarks", Vector2.Zero);
+        marks.GameObject.AddComponent<AudioSource>();
+        var feedback = marks.GameObject.AddComponent<AttackManager>();
+        for (int i = 0; i < 4; i++)
+        {
+            float angle = 45f + 90f * i;
+            var dir = new Vector2(MathF.Cos(angle * MathUtil.Deg2Rad), MathF.Sin(angle * MathUtil.Deg2Rad));
+            feedback.whiteHittedImg.Add(Tick(marks.Transform, "White" + i, dir * 30f, angle, new Color(1, 1, 1, 0)));
+            feedback.redHittedImg.Add(Tick(marks.Transform, "Red" + i, dir * 40f, angle, new Color(1, 0, 0, 0)));
+        }
+        feedback.HeadShotClip = GameSounds.Exists("headshot_ding") ? GameSounds.Get("headshot_ding") : null;
+        foreach (string k in new[] { "kill_1", "kill_2", "kill_3" })
+            if (GameSounds.Exists(k)) feedback.KillEnemyClips.Add(GameSounds.Get(k));
+    }
+
+    static Image Tick(Transform parent, string name, Vector2 at, float angle, Color color)
+    {
+        Image img = UiFactory.Image(parent, name, color, new Vector2(18, 4));
+        img.RaycastTarget = false;
+        img.RectTransform.AnchoredPosition = at;
+        img.RectTransform.Rotation = angle;
+        return img;
+    }
+
+    /// <summary>The score top centre, the floating award texts just below it.</summary>
+    static void Score(Transform c)
+    {
+        Text label = UiStyle.Label(c, "Score", "", UiStyle.SizeNumber, TextAnchor.UpperCenter, new Vector2(500, 56));
+        UiStyle.Place(label.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -84));
+        var score = label.GameObject.AddComponent<ScoreManager>();
+        World w = World.Current;
+        if (w.Scenes.HasTemplate(EnemyTemplates.ScoreText)) score.AddScoreTextTemplate = w.Scenes.Template(EnemyTemplates.ScoreText);
+        RectTransform place = UiFactory.Rect(c, "CreatePlace", new Vector2(400, 40));
+        UiStyle.Place(place, new Vector2(0.5f, 1), new Vector2(0, -150));
+        score.CreatePlace = place.GameObject;
+    }
+
+    /// <summary>The nearest enemy's view, top right, in a frame shown only while that camera runs.</summary>
+    static void EnemyView(GameObject root, Transform c)
+    {
+        Image frame = UiStyle.Panel(c, "EnemyView", new Vector2(EnemyViewSize.X + 12, EnemyViewSize.Y + 12));
+        UiStyle.Place(frame.RectTransform, new Vector2(1, 1), new Vector2(-24, -24));
+        RectTransform rt = UiFactory.Rect(frame.Transform, "敌人视角", EnemyViewSize);
+        var picture = rt.GameObject.AddComponent<RawImage>();
+        picture.RaycastTarget = false;
+        var target = new RenderTexture((int)EnemyViewSize.X, (int)EnemyViewSize.Y) { Name = "Enemy View" };
+        picture.Texture = target;
+
+        var camObj = new GameObject("TPSCamera");
+        camObj.Transform.SetParent(root.Transform, false);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 70f;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 200f;
+        cam.TargetTexture = target;
+        cam.Depth = -1f;
+        cam.CullingMask &= ~(1 << GameLayers.Layer(GameLayers.PlayerMesh));
+        cam.Enabled = false;
+        camObj.AddComponent<TPSCamera>();
+        frame.GameObject.AddComponent(new CameraFrame { source = cam });
     }
 
     static void HealthPanel(Transform left, PlayerHealthUI ui)

@@ -125,6 +125,7 @@ public static class PlayerRig
         skillHolder.AddComponent<AudioSource>();
         var skills = skillHolder.AddComponent(new SkillUser { currentSkillList = { null, null } });
 
+        WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);
         Canvas hud = PlayerHud.Build(root, eye.Transform, skills, managers.GetComponent<TimeManager>()!);
         root.GetComponent<PlayerHealth>()!.HealthUI = hud.GameObject.GetComponent<PlayerHealthUI>();

@@ -14,13 +14,17 @@ public sealed class AimUI : Component
     protected override void Update()
     {
         GB = SumWeapon.ins?.currentWeaponBase;
-        float s = 30f;
+        float s = GB is GunController gun && !gun.IsDestroyed ? gun.currentSpreadDegree : 30f;
         Place(0, new Vector2(0, s));
         Place(1, new Vector2(0, -s));
         Place(2, new Vector2(-s, 0));
         Place(3, new Vector2(s, 0));
-        if (GB.Alive()) Show(!GB!.isAiming);
+        if (!GB.Alive()) return;
+        Show(!GB!.isAiming);
+        if (GB.Anim is { } anim && (anim.IsTag(AimTag) || anim.IsName(AimFireState))) Show(false);
     }
+
+    const string AimTag = "Aim", AimFireState = "aim_fire";
 
     void Place(int i, Vector2 p)
     {

@@ -17,7 +17,7 @@ public sealed class SumPlayerUI : Component
     public GameObject? PanelPointerUI;
     public float currentLogicAngle = 135f;
     public float updateTimer;
-    [NonSerialized] public WeaponBase? gunBase;
+    [NonSerialized] public GunController? gunBase;
     public Text? AmmoTextUI;
     public Text? WeaponBarUI;
     public Image? GunImageUI;
@@ -65,14 +65,26 @@ public sealed class SumPlayerUI : Component
 
     void ShowWeapon()
     {
-        gunBase = SumWeapon.ins?.currentWeaponBase;
+        SumWeapon? sw = SumWeapon.ins;
+        gunBase = sw?.gunSlot;
+        bool gun = gunBase.Alive();
+        // No gun in the slot: 0/0 with the weapon in hand (the knife) named and pictured.
+        WeaponBase? shown = gun ? gunBase : sw?.currentWeaponBase;
+        GunInfoData? clip = shown.Alive() ? shown!.clip : null;
         if (AmmoTextUI.Alive())
         {
             int n = 0;
-            Int(gunBase.Alive() ? gunBase!.currentBullet : 0, ref n);
+            Int(gun ? gunBase!.currentBullet : 0, ref n);
             buffer[n++] = '/';
-            Int(0, ref n);
+            Int(gun && clip is not null ? clip.bulletMag : 0, ref n);
             AmmoTextUI!.SetCharacters(buffer.AsSpan(0, n));
+        }
+        if (WeaponBarUI.Alive()) WeaponBarUI!.Value = clip?.weaponName ?? "";
+        if (GunImageUI.Alive())
+        {
+            if (clip?.weaponIcon is { } icon) GunImageUI!.Sprite = icon;
+            // Nothing to picture: no blank plate.
+            GunImageUI!.Enabled = GunImageUI.Sprite is not null && clip is not null;
         }
     }
 
