@@ -38,7 +38,8 @@ public sealed class HudFade : Component
     void Apply()
     {
         if (!image.Alive()) return;
-        float k = duration > 0f && time < duration ? 1f - time / duration : 0f;
+        // Frame times are floats: a fade within a microsecond of its end is over.
+        float k = duration > 0f && time < duration - 1e-5f ? 1f - time / duration : 0f;
         image!.Color = image.Color.WithAlpha(startAlpha * k);
     }
 }

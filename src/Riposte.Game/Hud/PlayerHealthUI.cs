@@ -70,14 +70,18 @@ public sealed class PlayerHealthUI : Component
         if (YellowHealthImg.Alive()) YellowHealthImg!.FillAmount = Damp(YellowHealthImg.FillAmount, sumShare, ref velocityRef2, 0.08f, dt);
 
         float max = ph.maxHealth;
+        // Tested against the total before this frame: with no yellow part the total follows the health, and a gain
+        // must still lengthen the bar at once rather than ease in.
+        bool grew = pastSumHealth < h + y;
         if (y <= 0f)
         {
             pastSumHealth = h;
             if (max > 0f) SetBar(Damp(BarLength, h / max * originHeight, ref velocityRef3, 0.2f, dt));
         }
-        if (pastSumHealth < h + y)
+        if (grew)
         {
             pastSumHealth = h + y;
+            velocityRef3 = 0f;
             if (max > 0f) SetBar(pastSumHealth / max * originHeight);
         }
     }
