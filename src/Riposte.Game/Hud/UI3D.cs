@@ -49,8 +49,10 @@ public sealed class UI3D : Component
             if (!p.Alive()) continue;
             Vector3 e = p!.Transform.LocalEulerAngles;
             // Along the shorter way round.
-            float y = e.Y + MathUtil.DeltaAngle(e.Y, angle) * k;
-            p.Transform.LocalEulerAngles = new Vector3(e.X, y, e.Z);
+            float step = MathUtil.DeltaAngle(e.Y, angle) * k;
+            // Settled: no write, so the layout is not redone every frame.
+            if (MathF.Abs(step) < 1e-3f) continue;
+            p.Transform.LocalEulerAngles = new Vector3(e.X, e.Y + step, e.Z);
         }
     }
 }
