@@ -41,5 +41,8 @@ public sealed class HudFade : Component
         // Frame times are floats: a fade within a microsecond of its end is over.
         float k = duration > 0f && time < duration - 1e-5f ? 1f - time / duration : 0f;
         image!.Color = image.Color.WithAlpha(startAlpha * k);
+        // A clear full-screen image still costs its fill: off while there is nothing to show.
+        bool shown = k > 0f;
+        if (image.Enabled != shown) image.Enabled = shown;
     }
 }

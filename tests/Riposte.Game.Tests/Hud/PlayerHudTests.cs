@@ -99,12 +99,15 @@ public sealed class PlayerHudTests
         run.Step(2);
         PlayerHealthUI ui = HealthUI(run);
         Assert.Equal(0f, ui.HurtedImg!.Color.A);
+        Assert.False(ui.HurtedImg.Enabled);
         PlayerHealth.ins!.TakeDamage(new HitInfo { damage = 5f });
         Assert.Equal(0.8f, ui.HurtedImg.Color.A, 3);
+        Assert.True(ui.HurtedImg.Enabled);
         run.Step(15);
         Assert.Equal(0.4f, ui.HurtedImg.Color.A, 1);
         run.Step(16);
         Assert.Equal(0f, ui.HurtedImg.Color.A);
+        Assert.False(ui.HurtedImg.Enabled);
 
         var enemy = new GameObject("Enemy").AddComponent<Riposte.Game.Enemies.EnemyHealth>();
         enemy.recoverToPlayer = 0f;
