@@ -283,6 +283,9 @@ public static class PlayerHud
     {
         var holder = new GameObject("SpeedLine");
         holder.Transform.SetParent(eye, false);
+        // Drawn by the overlay camera, over the world: streaks below the eye would otherwise sink into the floor.
+        int layer = GameLayers.Layer(GameLayers.PlayerMesh);
+        holder.Layer = layer;
         var mat = new Material(Shader.Unlit) { Name = "SpeedLine", Color = new Color(1f, 1f, 1f, 0.28f) };
         mat.SetFadeMode();
         Mesh box = Mesh.Primitive(PrimitiveType.Box);
@@ -291,7 +294,7 @@ public static class PlayerHud
         {
             float a = i * MathF.Tau / SpeedLineCount + (float)random.NextDouble() * 0.2f;
             float r = SpeedLineRadius * (0.92f + (float)random.NextDouble() * 0.16f);
-            var line = new GameObject("Streak" + i);
+            var line = new GameObject("Streak" + i) { Layer = layer };
             line.Transform.SetParent(holder.Transform, false);
             // The far ends stay within 1.5 m of the holder, so the lines show only once it is well ahead.
             line.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r * 0.62f, -(float)random.NextDouble());
