@@ -274,3 +274,54 @@ static class AimProbe
         Assert.All(parts, p => Assert.Equal(shown, p.Enabled));
     }
 }
+
+public sealed class PlayerCanvasTests
+{
+    [Fact]
+    public void The_canvas_carries_the_hit_ticks_the_score_and_the_enemy_view()
+    {
+        using var run = GameRun.Flat();
+        run.Step(2);
+        Transform canvas = run.Root.Find(PlayerHud.CanvasName)!;
+        Assert.Equal(new Vector2(1920, 1080), canvas.GameObject.GetComponent<CanvasScaler>()!.ReferenceResolution);
+
+        AttackManager marks = canvas.Find("HitMarks")!.GameObject.GetComponent<AttackManager>()!;
+        Assert.Equal((4, 4), (marks.whiteHittedImg.Count, marks.redHittedImg.Count));
+        var body = new GameObject("EnemyBody") { Tag = GameTags.EnemyBody };
+        var enemy = body.AddComponent<Riposte.Game.Enemies.EnemyHealth>();
+        EventManager.SubmitEnemyDamaged(enemy, new HitInfo { damage = 10f, target = body, shooter = run.Input.Player });
+        run.Step();
+        Assert.All(marks.whiteHittedImg, i => Assert.True(i.Color.A > 0.9f));
+        Assert.All(marks.redHittedImg, i => Assert.Equal(0f, i.Color.A));
+
+        var score = Riposte.Game.Scoring.ScoreManager.ins!;
+        Assert.Same(canvas.Find("CreatePlace")!.GameObject, score.CreatePlace);
+        Assert.NotNull(score.AddScoreTextTemplate);
+        score.AddScoreAndText(100f, "击杀", Riposte.Engine.Rendering.Color.Yellow);
+        run.Step(30);
+        Assert.True(canvas.Find("CreatePlace")!.ChildCount > 0);
+
+        // No enemy: its camera is off and the frame shows nothing.
+        Transform view = canvas.Find("EnemyView")!;
+        Assert.NotNull(view.Find("敌人视角")!.GameObject.GetComponent<RawImage>());
+        Assert.False(view.GameObject.GetComponent<Image>()!.Enabled);
+        Assert.False(view.Find("敌人视角")!.GameObject.GetComponent<RawImage>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_debug_readout_starts_hidden_and_F3_toggles_it()
+    {
+        using var run = GameRun.Flat();
+        run.Step(2);
+        GameObject readout = run.Root.Find("DebugHud")!.Find("Readout")!.GameObject;
+        Assert.False(readout.ActiveInHierarchy);
+        run.Press(Key.F3);
+        run.Step();
+        Assert.True(readout.ActiveInHierarchy);
+        run.Press(Key.F3);
+        run.Step();
+        Assert.False(readout.ActiveInHierarchy);
+        // The FPS readout lives on the HUD now.
+        Assert.Same(run.Root.Find(PlayerHud.CanvasName)!.Find("Fps")!.GameObject.GetComponent<Text>(), TimeManager.ins!.fpsText);
+    }
+}
