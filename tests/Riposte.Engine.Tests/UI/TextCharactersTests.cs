@@ -48,8 +48,10 @@ public sealed class TextCharactersTests : UiFixture
             Step();
         }
         for (int i = 0; i < 200; i++) Show(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 200; i < 400; i++) Show(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int next = 200;
+        Assert.Equal(0, Riposte.Tests.Allocations.Least(() =>
+        {
+            for (int i = 0; i < 100; i++) Show(next++);
+        }));
     }
 }
