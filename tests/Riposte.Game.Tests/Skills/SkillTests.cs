@@ -205,3 +205,37 @@ public sealed class SkillTests
         return canvas.GameObject.AddComponent(new SkillUI { SU = f.User });
     }
 }
+
+public sealed class RigSkillTests
+{
+    [Fact]
+    public void The_rig_starts_with_two_empty_slots_and_shows_a_skill_equipped_in_its_holder()
+    {
+        using var run = GameRun.Flat();
+        run.Step(2);
+        Transform holder = run.Root.Find("SkillHolder")!;
+        SkillUser user = holder.GameObject.GetComponent<SkillUser>()!;
+        Assert.Equal(new SkillBase?[] { null, null }, user.currentSkillList);
+        Transform canvas = run.Root.Find(Riposte.Game.Content.PlayerHud.CanvasName)!;
+        Transform left = canvas.Find("LeftHud")!;
+        Image icon = left.Find("SkillSlot0")!.Find("Icon")!.GameObject.GetComponent<Image>()!;
+        Text cd = left.Find("SkillSlot0")!.Find("CD")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal(0f, icon.Color.A);
+        Assert.Equal(new[] { "Q", "Shift" }, new[] { "SkillSlot0", "SkillSlot1" }.Select(s => left.Find(s)!.Find("Key")!.GameObject.GetComponent<Text>()!.Value));
+
+        var go = new GameObject("Blink");
+        go.Transform.SetParent(holder, false);
+        var skill = go.AddComponent(new CountingSkill { energyNeed = 30f, useCD = new Clock { maxTime = 3f } });
+        user.currentSkillList[0] = skill;
+        run.Step(2);
+        Assert.Equal(Color.White, icon.Color);
+        run.Press(Key.Q);
+        run.Step(2);
+        Assert.Equal(1, skill.activations);
+        Assert.Equal(Color.Red, icon.Color);
+        Assert.True(cd.Enabled);
+        Assert.Equal("3", cd.Value);
+        Text energy = canvas.Find("RightHud")!.Find("EnergyPanel")!.Find("EnergyText")!.GameObject.GetComponent<Text>()!;
+        Assert.Equal("70", energy.Value);
+    }
+}
