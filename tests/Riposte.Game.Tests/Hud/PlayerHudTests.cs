@@ -235,14 +235,19 @@ public sealed class PlayerHudTests
         Assert.Equal(new Vector2(-12.5f, 0), parts[2].RectTransform.AnchoredPosition);
         Assert.All(parts, p => Assert.True(p.Enabled));
 
+        void StepAndExpect(bool shown)
+        {
+            w.Step();
+            Assert.All(parts, p => Assert.Equal(shown, p.Enabled));
+        }
         gun.isAiming = true;
-        gun.AimUIProbe(w, parts, shown: false);
+        StepAndExpect(shown: false);
         gun.isAiming = false;
-        gun.AimUIProbe(w, parts, shown: true);
+        StepAndExpect(shown: true);
         foreach (string state in new[] { "aim_hold", "aim_fire" })
         {
             gun.Anim!.anim!.Play(state);
-            gun.AimUIProbe(w, parts, shown: false);
+            StepAndExpect(shown: false);
         }
     }
 
@@ -257,17 +262,6 @@ public sealed class PlayerHudTests
         TimeManager.ins!.Pause();
         run.Step(10);
         Assert.Equal(0, Riposte.Tests.Allocations.Least(() => run.Step(60)));
-    }
-}
-
-static class AimProbe
-{
-    /// <summary>Steps a frame and checks that every crosshair part is shown or hidden.</summary>
-    public static void AimUIProbe(this GunController gun, WeaponRun w, Image[] parts, bool shown)
-    {
-        _ = gun;
-        w.Step();
-        Assert.All(parts, p => Assert.Equal(shown, p.Enabled));
     }
 }
 
