@@ -5,28 +5,31 @@ using Riposte.Engine.Input;
 using Riposte.Game.Enemies;
 using TrainingGround = Riposte.Game.Content.TrainingGround;
 using Riposte.Game.Player;
+using Riposte.Game.Scoring;
 using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Tests.Content;
 
 /// <summary>
 /// The scripted enemies run of the training ground (Scripts/enemies_run.txt), headless at 60 frames a second with the
-/// world's fixed seed 1 (as `--scene TrainingGround --headless --frames 2430 --fixed-dt 0.016666668 --seed 1 --input
+/// world's fixed seed 1 (as `--scene TrainingGround --headless --frames 2790 --fixed-dt 0.016666668 --seed 1 --input
 /// tests/Riposte.Game.Tests/Scripts/enemies_run.txt --dump-state FILE`): the rack's rifle, fourteen taps at the 10 m
-/// dummy's head from 7.8 m, the yard switched on at 24.3 s, then standing there until 40.5 s; then the state dump.
+/// dummy's head from 7.8 m, the yard switched on at 24.3 s, then standing there until 46.5 s; then the state dump.
 /// </summary>
 public sealed class EnemiesRunTests
 {
-    public const int Frames = 2430;
+    public const int Frames = 2790;
     const float Damage = 24f, RiflemanDamage = 8f, SniperDamage = 35f;
 
-    readonly record struct Frame(float Time, float Health, string Weapon, int Rounds, GameObject? Dummy, float DummyHealth, string Meter,
-        int YardEnemies, float FindingDistance, bool Charging);
+    readonly record struct Frame(float Time, float Health, float Score, string Weapon, int Rounds, GameObject? Dummy, float DummyHealth,
+        string Meter, int YardEnemies, bool Charging);
 
     sealed class Recording
     {
         public readonly List<Frame> Frames = new();
         public readonly List<string> Info = new();
+        /// <summary>Each yard enemy's distance to the player in the frames it was searching for the player.</summary>
+        public readonly Dictionary<EnemyController, List<(float Time, float Distance)>> Finding = new();
         public JsonElement Dump;
         public Frame At(float time) => Frames.First(f => f.Time >= time - 1e-4f);
     }
@@ -46,19 +49,22 @@ public sealed class EnemiesRunTests
                 GameObject? dummy = post.currentEnemy;
                 EnemyHealth? dh = dummy.Alive() ? dummy!.GetComponent<EnemyHealth>() : null;
                 string meter = dh?.GetComponent<EnemyHealthDamageRecord>()?.resultText ?? "";
-                float finding = float.NaN;
                 bool charging = false;
                 int count = 0;
                 foreach (EnemyController ec in yard.GetComponentsInChildren<EnemyController>())
                 {
                     count++;
-                    if (ec.EF is { isFinding: true } && float.IsNaN(finding))
-                        finding = Vector3.Distance(ec.Transform.Position, run.Root.Position);
+                    if (ec.EF is { isFinding: true })
+                    {
+                        if (!rec.Finding.TryGetValue(ec, out var track)) rec.Finding[ec] = track = new();
+                        track.Add(((i + 1) * GameRun.Dt, Vector3.Distance(ec.Transform.Position, run.Root.Position)));
+                    }
                     charging |= ec.GetComponent<DodgeShootAction>() is { isCharging: true };
                 }
                 WeaponBase w = SumWeapon.ins!.currentWeaponBase!;
-                rec.Frames.Add(new Frame((i + 1) * GameRun.Dt, PlayerHealth.ins!.currentHealth, w.Name, w.currentBullet, dummy, dh?.health ?? float.NaN,
-                    meter, count, finding, charging));
+                ScoreManager score = ScoreManager.ins!;
+                rec.Frames.Add(new Frame((i + 1) * GameRun.Dt, PlayerHealth.ins!.currentHealth, score.currentScore, w.Name, w.currentBullet, dummy,
+                    dh?.health ?? float.NaN, meter, count, charging));
             }
             rec.Dump = JsonDocument.Parse(StateDump.ToJson(run.World)).RootElement.Clone();
         }
@@ -88,6 +94,17 @@ public sealed class EnemiesRunTests
     }
 
     [Fact]
+    public void Each_head_shot_pays_its_damage_and_the_head_kill_twice_the_dummy_health()
+    {
+        // Paid 0.1 s apart as they come: the ten head shots before the last, then its 48 and the kill's 1000.
+        Assert.Equal(10 * 48, Run.Value.At(21f).Score);
+        Assert.Equal(11 * 48 + 1000, Run.Value.At(23f).Score);
+        // Nothing else scores: in the dump at the end the label shows the same.
+        JsonElement manager = Objects.First(o => o.GetProperty("components").TryGetProperty("ScoreManager", out _));
+        Assert.Equal(11 * 48 + 1000, manager.GetProperty("components").GetProperty("ScoreManager").GetProperty("currentScore").GetSingle());
+    }
+
+    [Fact]
     public void The_break_heals_the_player_to_120_and_the_dummy_is_back_3_s_later()
     {
         GameObject first = Run.Value.At(16.9f).Dummy!;
@@ -110,17 +127,20 @@ public sealed class EnemiesRunTests
         // Ten seconds after the press (sampled in the frame after 24.3 s): the batch of two.
         Assert.InRange(first.Time, 34.3f, 34.4f);
         Assert.Equal(TrainingGround.YardBatch, first.YardEnemies);
-        Frame finding = Run.Value.Frames.First(f => !float.IsNaN(f.FindingDistance));
-        Frame later = Run.Value.At(finding.Time + 1.5f);
-        Assert.True(later.FindingDistance < finding.FindingDistance - 3f, $"{finding.FindingDistance} then {later.FindingDistance}");
-        Assert.Contains(Run.Value.Frames, f => f.Charging && f.Time > finding.Time);
+        // One of them, searching, covers more than 3 m toward the player within a second and a half.
+        Assert.Contains(Run.Value.Finding.Values, track => track.Any(a => track.Any(b =>
+            b.Time > a.Time && b.Time - a.Time <= 1.5f && b.Distance < a.Distance - 3f)));
+        float firstFinding = Run.Value.Finding.Values.Min(track => track[0].Time);
+        Assert.Contains(Run.Value.Frames, f => f.Charging && f.Time > firstFinding);
     }
 
     [Fact]
     public void The_dump_holds_the_yard_enemies_and_the_player_down_by_whole_shots()
     {
         string[] paths = Objects.Select(o => o.GetProperty("path").GetString()!).ToArray();
-        Assert.Equal(2, paths.Count(p => p.StartsWith(TrainingGround.YardSpawnerName + "/") && p.Count(c => c == '/') == 1));
+        // Two batches of two by 46.5 s (10 and 20 s after the press), none killed.
+        Assert.Equal(2 * TrainingGround.YardBatch, paths.Count(p => p.StartsWith(TrainingGround.YardSpawnerName + "/") && p.Count(c => c == '/') == 1));
+        Assert.Equal(2 * TrainingGround.YardBatch, Run.Value.Frames[^1].YardEnemies);
         JsonElement player = Objects.First(o => o.GetProperty("path").GetString() == "PlayerAndUI(Clone)" ||
             o.GetProperty("components").TryGetProperty("PlayerHealth", out _));
         float health = player.GetProperty("components").GetProperty("PlayerHealth").GetProperty("currentHealth").GetSingle();
