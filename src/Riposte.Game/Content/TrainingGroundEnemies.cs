@@ -76,6 +76,5 @@ public sealed partial class TrainingGround
         var spawner = FightProps.Spawner(world, SceneName, YardSpawnerName, new Vector3(42f, 0f, 118f), YardBatch, YardPeriod, active: false,
             EnemyTemplates.Rifleman, EnemyTemplates.Sniper);
         FightProps.Panel(PanelName, PanelPoint, 90f, spawner.GameObject);
-        AreaSign.Create("Sign_Yard", PanelPoint + new Vector3(1.5f, 3.4f, 0f), "刷新", "Enemy waves: E on the console");
     }
 }
