@@ -7,6 +7,7 @@ using Riposte.Game.Foundation;
 using Riposte.Game.Projectiles;
 using Riposte.Game.Tests.Enemies;
 using Riposte.Game.Weapons;
+using Riposte.Game.Tests;
 
 namespace Riposte.Game.Tests.Weapons;
 
@@ -208,5 +209,44 @@ public sealed class PlayerParryTests
         BulletBase third = Returned(arena).Single(b => BulletBase.CountClones(b.Name) == 3);
         arena.Step();
         Assert.True(third.GameObject.DestroyPending || third.GameObject.IsDestroyed);
+    }
+}
+
+/// <summary>The whole parry in play: the real rig's knife slash against the real turret's shots.</summary>
+public sealed class KnifeParryTests
+{
+    [Fact]
+    public void A_knife_slash_as_the_turrets_shot_arrives_sends_it_back_and_breaks_the_turret()
+    {
+        using var run = GameRun.Flat(w => FightProps.Navigation());
+        run.Step(2);
+        var health = Riposte.Game.Player.PlayerHealth.ins!;
+        GameObject turret = run.World.Instantiate(run.World.Scenes.Template(EnemyTemplates.Turret)!, new Vector3(0f, 0f, 14f),
+            MathUtil.Euler(0f, 180f, 0f));
+        EnemyHealth th = turret.GetComponent<EnemyHealth>()!;
+        Vector3 eye = run.World.FindWithTag(GameTags.MainCamera)!.Transform.Position;
+        bool slashed = false;
+        for (int i = 0; i < 60 * 20 && !th.isDead; i++)
+        {
+            run.Step();
+            if (slashed) continue;
+            // The turret's slow shot (40 m/s) 5 m off: press, release next frame (the tap slashes), and the box is open
+            // from the frame after.
+            foreach (BulletBase b in run.World.FindComponents<BulletBase>())
+                if (ReferenceEquals(b.resource, turret) && Vector3.Distance(b.Transform.Position, eye) < 5f)
+                {
+                    run.World.Input.Enqueue(Riposte.Engine.Input.InputEvent.MouseDown(Riposte.Engine.Input.MouseButton.Right));
+                    run.Step();
+                    run.World.Input.Enqueue(Riposte.Engine.Input.InputEvent.MouseUp(Riposte.Engine.Input.MouseButton.Right));
+                    slashed = true;
+                    break;
+                }
+        }
+        Assert.True(slashed, "the turret never fired");
+        Assert.True(run.StepUntil(() => th.isDead, 60), $"the turret has {th.health} left");
+        // Unhurt, healed 20 by the kill; paid 66 for the parry and 100 for the kill once the texts have run.
+        Assert.Equal(120f, health.currentHealth);
+        run.Step(60);
+        Assert.Equal(166f, Riposte.Game.Scoring.ScoreManager.ins!.currentScore);
     }
 }
