@@ -1,4 +1,5 @@
 using System.Globalization;
+using Riposte.Engine.Core;
 
 namespace Riposte;
 
@@ -7,6 +8,12 @@ public sealed record CommandLineOptions
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    /// <summary>Longest frame time accepted (longer ones make physics and timers meaningless).</summary>
+    public const float MaxFrameTime = 1f;
+
+    /// <summary>Largest window side accepted (GL drivers and X servers give up above it).</summary>
+    public const int MaxWindowSide = 16384;
 
     public string? Scene { get; init; }
     public bool ListScenes { get; init; }
@@ -85,7 +92,7 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-                            return Fail($"--frames needs a whole number >= 0, not '{v}'.");
+                            return Fail($"--frames needs a whole number >= 0, not {Quote.Token(v)}.");
                         o = o with { Frames = n };
                         break;
                     }
@@ -93,7 +100,9 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0)
-                            return Fail($"--fixed-dt needs a number of seconds > 0 (e.g. 0.016666667), not '{v}'.");
+                            return Fail($"--fixed-dt needs a number of seconds > 0 (e.g. 0.016666667), not {Quote.Token(v)}.");
+                        if (s > MaxFrameTime)
+                            return Fail($"--fixed-dt {Quote.Token(v)} is too long: at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s a frame.");
                         o = o with { FixedDt = s };
                         break;
                     }
@@ -101,7 +110,9 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!TryParseSize(v, out int w, out int h))
-                            return Fail($"--windowed needs a size WIDTHxHEIGHT (e.g. 1280x720), not '{v}'.");
+                            return Fail($"--windowed needs a size WIDTHxHEIGHT (e.g. 1280x720), not {Quote.Token(v)}.");
+                        if (w > MaxWindowSide || h > MaxWindowSide)
+                            return Fail($"--windowed {Quote.Token(v)} is too large: at most {MaxWindowSide} pixels a side.");
                         o = o with { Width = w, Height = h };
                         break;
                     }
@@ -109,7 +120,7 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                            return Fail($"--seed needs a whole number (32-bit), not '{v}'.");
+                            return Fail($"--seed needs a whole number (32-bit), not {Quote.Token(v)}.");
                         o = o with { Seed = seed };
                         break;
                     }
@@ -136,8 +147,8 @@ public sealed record CommandLineOptions
                     }
                 default:
                     return Fail(arg.StartsWith('-')
-                        ? $"Unknown option '{arg}' (--help lists the options)."
-                        : $"Unexpected argument '{arg}' (--help lists the options).");
+                        ? $"Unknown option {Quote.Token(arg)} (--help lists the options)."
+                        : $"Unexpected argument {Quote.Token(arg)} (--help lists the options).");
             }
 
             if (inlineValue is not null && name is "--help" or "-h" or "-?" or "--list-scenes" or "--headless")

@@ -19,7 +19,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        Log.OpenFile(Path.Combine(Environment.CurrentDirectory, LogPath));
+        try
+        {
+            Log.OpenFile(Path.Combine(Environment.CurrentDirectory, LogPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only working directory still runs, only without the file.
+            Console.Error.WriteLine($"[warning] The log file {LogPath} could not be opened ({e.Message}); logging to the console only.");
+        }
         try
         {
             return Run(args, Console.Out, Console.Error);
@@ -52,7 +60,7 @@ public static class Program
         InputScript? script = null;
         if (o.InputPath is not null)
         {
-            if (!File.Exists(o.InputPath)) return Usage(stderr, $"Input script not found: {o.InputPath}");
+            if (InputFiles.Problem("Input script", o.InputPath) is string problem) return Usage(stderr, problem);
             try
             {
                 script = InputScript.Load(o.InputPath);
@@ -63,7 +71,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return Usage(stderr, $"Input script could not be read: {o.InputPath} ({e.Message})");
+                return Usage(stderr, $"Input script could not be read: {Quote.Token(o.InputPath)} ({e.Message})");
             }
         }
 
@@ -109,7 +117,7 @@ public static class Program
             string scene = o.Scene ?? DefaultScene;
             if (!world.Scenes.Exists(scene))
             {
-                if (o.Scene is not null) return Usage(stderr, $"Unknown scene '{scene}' (--list-scenes prints the names).");
+                if (o.Scene is not null) return Usage(stderr, $"Unknown scene {Quote.Token(scene)} (--list-scenes prints the names).");
                 scene = FallbackScene(world.Scenes);
                 Log.Warning($"The default scene '{DefaultScene}' is not registered; starting in '{scene}'.");
             }
@@ -160,6 +168,7 @@ public static class Program
     static int Usage(TextWriter stderr, string message)
     {
         stderr.WriteLine(message);
+        Log.ToFile(LogLevel.Error, "Usage: " + message);
         return ExitUsage;
     }
 }

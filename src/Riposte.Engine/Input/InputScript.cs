@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Input;
 
@@ -70,8 +71,8 @@ public sealed class InputScript : IInputFeed
         InputScriptException Fail(string reason) => new(source, line, reason);
 
         if (!double.TryParse(t[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time))
-            throw Fail($"'{t[0]}' is not a time in seconds (expected e.g. 0.5).");
-        if (time < 0) throw Fail($"the time {t[0]} is negative.");
+            throw Fail($"{Quote.Token(t[0])} is not a time in seconds (expected e.g. 0.5).");
+        if (time < 0) throw Fail($"the time {Quote.Token(t[0])} is negative.");
         if (t.Length < 2) throw Fail("missing the event after the time (key, mouse or touch).");
 
         string device = t[1];
@@ -83,10 +84,10 @@ public sealed class InputScript : IInputFeed
                 {
                     if (action is not ("down" or "up" or "press"))
                         throw Fail(action.Length == 0 ? "too few arguments (expected: TIME key down|up|press NAME)."
-                            : $"unknown key action '{action}' (expected down, up or press).");
+                            : $"unknown key action {Quote.Token(action)} (expected down, up or press).");
                     Need(3, $"key {action} NAME");
                     if (!KeyNames.TryParse(t[3], out Key k))
-                        throw Fail($"unknown key '{t[3]}' (use raylib's key names without KEY_: W, SPACE, LEFT_SHIFT, ESCAPE, ONE, F4 ...).");
+                        throw Fail($"unknown key {Quote.Token(t[3])} (use raylib's key names without KEY_: W, SPACE, LEFT_SHIFT, ESCAPE, ONE, F4 ...).");
                     e = action == "down" ? InputEvent.KeyDown(k) : action == "up" ? InputEvent.KeyUp(k) : InputEvent.KeyPress(k);
                     break;
                 }
@@ -115,14 +116,14 @@ public sealed class InputScript : IInputFeed
                                 "LEFT" => MouseButton.Left,
                                 "RIGHT" => MouseButton.Right,
                                 "MIDDLE" => MouseButton.Middle,
-                                _ => throw Fail($"unknown mouse button '{t[3]}' (expected LEFT, RIGHT or MIDDLE)."),
+                                _ => throw Fail($"unknown mouse button {Quote.Token(t[3])} (expected LEFT, RIGHT or MIDDLE)."),
                             };
                             e = action == "down" ? InputEvent.MouseDown(b) : action == "up" ? InputEvent.MouseUp(b) : InputEvent.MousePress(b);
                             break;
                         }
                     default:
                         throw Fail(action.Length == 0 ? "too few arguments (expected: TIME mouse move|at|wheel|down|up|press ...)."
-                            : $"unknown mouse action '{action}' (expected move, at, wheel, down, up or press).");
+                            : $"unknown mouse action {Quote.Token(action)} (expected move, at, wheel, down, up or press).");
                 }
                 break;
             case "touch":
@@ -142,11 +143,11 @@ public sealed class InputScript : IInputFeed
                         break;
                     default:
                         throw Fail(action.Length == 0 ? "too few arguments (expected: TIME touch down|move|up ID ...)."
-                            : $"unknown touch action '{action}' (expected down, move or up).");
+                            : $"unknown touch action {Quote.Token(action)} (expected down, move or up).");
                 }
                 break;
             default:
-                throw Fail($"unknown event '{device}' (expected key, mouse or touch).");
+                throw Fail($"unknown event {Quote.Token(device)} (expected key, mouse or touch).");
         }
         return new TimedInputEvent(time, e, line);
 
@@ -154,20 +155,20 @@ public sealed class InputScript : IInputFeed
         void Need(int last, string form)
         {
             if (t.Length - 1 < last) throw Fail($"too few arguments (expected: TIME {form}).");
-            if (t.Length - 1 > last) throw Fail($"unexpected '{t[last + 1]}' after the event (expected: TIME {form}).");
+            if (t.Length - 1 > last) throw Fail($"unexpected {Quote.Token(t[last + 1])} after the event (expected: TIME {form}).");
         }
 
         float Number(int i)
         {
             if (!float.TryParse(t[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-                throw Fail($"'{t[i]}' is not a number.");
+                throw Fail($"{Quote.Token(t[i])} is not a number.");
             return v;
         }
 
         int TouchId(int i)
         {
             if (!int.TryParse(t[i], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
-                throw Fail($"'{t[i]}' is not a touch id (expected a whole number >= 0).");
+                throw Fail($"{Quote.Token(t[i])} is not a touch id (expected a whole number >= 0).");
             return id;
         }
     }

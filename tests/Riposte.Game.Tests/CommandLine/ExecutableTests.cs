@@ -84,6 +84,18 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_mistyped_second_command_keeps_the_log_of_the_run_before_and_logs_its_error()
+    {
+        var (code, _, stderr) = Start(["--headless", "--scene", EmptyScene.Name, "--frames", "3"]);
+        Assert.True(code == 0, stderr);
+        (code, _, stderr) = Start(["--headles", "--frames", "3"]);
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown option '--headles'", stderr);
+        Assert.Contains("Starting scene 'Empty'", File.ReadAllText(Path.Combine(dir, "logs", "riposte.1.log")));
+        Assert.Contains("Unknown option '--headles'", File.ReadAllText(Path.Combine(dir, "logs", "riposte.log")));
+    }
+
+    [Fact]
     public void The_window_mode_without_a_display_exits_2_with_a_hint()
     {
         var (code, _, stderr) = Start(["--frames", "1"], removeDisplay: true);

@@ -61,6 +61,12 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--fixed-dt needs a number of seconds > 0", "--fixed-dt", "abc")]
     [InlineData("--windowed needs a size WIDTHxHEIGHT", "--windowed", "1280")]
     [InlineData("--windowed needs a size WIDTHxHEIGHT", "--windowed", "0x720")]
+    [InlineData("--fixed-dt '3e38' is too long: at most 1 s", "--fixed-dt", "3e38")]
+    [InlineData("--fixed-dt '1.5' is too long", "--fixed-dt", "1.5")]
+    [InlineData("--windowed '65536x100' is too large: at most 16384", "--windowed", "65536x100")]
+    [InlineData("--windowed '100x16385' is too large", "--windowed", "100x16385")]
+    [InlineData("Input script '/' is a directory", "--headless", "--frames", "1", "--input", "/")]
+    [InlineData("Input script '/dev/zero' is not a regular file", "--headless", "--frames", "1", "--input", "/dev/zero")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--headless takes no value", "--headless=yes")]
@@ -74,6 +80,33 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", stdout);
         string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(message, line);
+    }
+
+    [Theory]
+    [InlineData("--", "Unknown option '--xxxxxxxx")]
+    [InlineData("", "Unexpected argument 'xxxxxxxx")]
+    [InlineData("--frames=", "--frames needs a whole number >= 0, not 'xxxxxxxx")]
+    [InlineData("--scene=", "Unknown scene 'xxxxxxxx")]
+    public void A_huge_token_is_quoted_to_80_characters(string prefix, string message)
+    {
+        string token = prefix + new string('x', 1_000_000);
+        string[] args = prefix == "--scene=" ? ["--headless", "--frames", "1", token] : [token];
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+        Assert.Contains($"({token.Length - (prefix.EndsWith('=') ? prefix.Length : 0)} characters)", line);
+        Assert.True(line.Length < 250, $"a {line.Length}-character line");
+    }
+
+    [Fact]
+    public void An_input_script_over_256_MB_is_refused_unread()
+    {
+        string big = PathOf("huge.txt");
+        using (var f = File.Create(big)) f.SetLength(257L * 1024 * 1024);   // sparse: costs no disk
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--input", big);
+        Assert.Equal(2, code);
+        Assert.Contains("is too large: 257 MB, at most 256 MB", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]
