@@ -75,6 +75,8 @@ public static class Program
             }
         }
 
+        if (!o.ListScenes && OutputProblem(o) is string outputProblem) return Usage(stderr, outputProblem);
+
         bool window = !o.Headless && !o.ListScenes;
         if (window && !RaylibWindow.DisplayAvailable) return Usage(stderr, RaylibWindow.NoDisplayMessage);
 
@@ -134,13 +136,12 @@ public static class Program
             if (o.ScreenshotPath is not null && win is not null)
             {
                 if (rendered == 0) Log.Warning("No frame was rendered; no screenshot written.");
-                else if (!win.SaveScreenshot(o.ScreenshotPath))
-                {
-                    Log.Error($"The screenshot could not be written to {o.ScreenshotPath}.");
+                else if (!TryWrite("The screenshot", o.ScreenshotPath, () => win.SaveScreenshot(o.ScreenshotPath)))
                     return ExitRunError;
-                }
             }
-            if (o.DumpStatePath is not null) StateDump.WriteFile(world, o.DumpStatePath);
+            if (o.DumpStatePath is not null
+                && !TryWrite("The state dump", o.DumpStatePath, () => { StateDump.WriteFile(world, o.DumpStatePath); return true; }))
+                return ExitRunError;
             Log.Info($"Finished after {world.Time.FrameCount} frames.");
             return ExitOk;
         }
@@ -155,6 +156,32 @@ public static class Program
             world?.Dispose();
             win?.Dispose();
         }
+    }
+
+    // A failed output file is one line (no stack: the cause is the disk, not the code); the file there before stays.
+    static bool TryWrite(string what, string path, Func<bool> write)
+    {
+        string? reason;
+        try
+        {
+            reason = write() ? null : "the image could not be encoded or written";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+        if (reason is null) return true;
+        Log.Error($"{what} could not be written to {Quote.Token(path)}: {Quote.Bare(reason)}");
+        return false;
+    }
+
+    // Output paths are checked before the first frame, so a long run is not wasted on a path that cannot be written.
+    static string? OutputProblem(CommandLineOptions o)
+    {
+        foreach ((string option, string? path) in new[] { ("--dump-state", o.DumpStatePath), ("--screenshot", o.ScreenshotPath) })
+            if (path is not null && SafeFile.CheckCreatable(path) is string why)
+                return $"{option} {Quote.Token(path)} cannot be written: {Quote.Bare(why)}";
+        return null;
     }
 
     // Any real scene beats the empty one.

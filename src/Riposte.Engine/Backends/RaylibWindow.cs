@@ -78,21 +78,31 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>Writes the frame last shown as a PNG at <paramref name="path"/> (directories are created).</summary>
+    /// <summary>
+    /// Writes the frame last shown as a PNG at <paramref name="path"/> (directories are created), through a temporary
+    /// file beside it, so a failed write leaves an earlier file untouched. False when it could not be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
         if (dir is not null) Directory.CreateDirectory(dir);
+        string temp = SafeFile.TempBeside(full, ".png");   // raylib picks the format by extension
         Image img = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(img, full);
+            if (!Raylib.ExportImage(img, temp))
+            {
+                SafeFile.TryDelete(temp);
+                return false;
+            }
         }
         finally
         {
             Raylib.UnloadImage(img);
         }
+        SafeFile.Replace(temp, full);
+        return true;
     }
 
     // The game changes its target frame rate at run time (settings), so it is applied every frame.

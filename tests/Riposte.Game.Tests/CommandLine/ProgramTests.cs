@@ -32,9 +32,24 @@ public sealed class ProgramTests : IDisposable
 
     static void Scenes(World world)
     {
+        world.Scenes.Register("Blocking", _ => new GameObject("Blocker").AddComponent<DirectoryBlocker>());
         world.Scenes.Register("Counting", _ => new GameObject("Counter").AddComponent<FrameCounter>());
         world.Scenes.Register("Quitting", _ => new GameObject("Counter").AddComponent<FrameCounter>().QuitAtFrame = 5);
         world.Scenes.Register("Throwing", _ => new GameObject("Counter").AddComponent<FrameCounter>().ThrowAtFrame = 3);
+    }
+
+    /// <summary>Replaces the directory named by <see cref="Target"/> with a file on its second frame (a disk gone bad mid-run).</summary>
+    public sealed class DirectoryBlocker : Component
+    {
+        public static string Target = "";
+        int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 2) return;
+            Directory.Delete(Target, recursive: true);
+            File.WriteAllText(Target, "");
+        }
     }
 
     static (int code, string stdout, string stderr) Run(params string[] args)
@@ -107,6 +122,38 @@ public sealed class ProgramTests : IDisposable
         var (code, _, stderr) = Run("--headless", "--frames", "1", "--input", big);
         Assert.Equal(2, code);
         Assert.Contains("is too large: 257 MB, at most 256 MB", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Theory]
+    [InlineData("--dump-state", "adir", "it is a directory")]
+    [InlineData("--dump-state", "blocker/state.json", "cannot be written")]
+    [InlineData("--screenshot", "blocker/shot.png", "cannot be written")]
+    public void An_output_path_that_cannot_be_written_exits_2_before_the_first_frame(string option, string relative, string message)
+    {
+        Directory.CreateDirectory(PathOf("adir"));
+        File.WriteAllText(PathOf("blocker"), "");
+        bool worldMade = false;
+        var err = new StringWriter();
+        string[] args = option == "--screenshot" ? ["--frames", "5", option, PathOf(relative)]
+            : ["--headless", "--frames", "5", "--scene", "Counting", option, PathOf(relative)];
+        int code = Program.Run(args, new StringWriter(), err, _ => worldMade = true);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(option + " '", line);
+        Assert.Contains(message, line);
+        Assert.False(worldMade);
+    }
+
+    [Fact]
+    public void A_dump_that_fails_at_the_end_is_one_line_and_exit_1()
+    {
+        string outDir = PathOf("out");
+        Directory.CreateDirectory(outDir);
+        DirectoryBlocker.Target = outDir;
+        var (code, _, stderr) = Run("--headless", "--scene", "Blocking", "--frames", "4", "--dump-state", Path.Combine(outDir, "state.json"));
+        Assert.Equal(1, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("[error] The state dump could not be written to '", line);
     }
 
     [Fact]
