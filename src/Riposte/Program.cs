@@ -78,7 +78,7 @@ public static class Program
         if (!o.ListScenes && OutputProblem(o) is string outputProblem) return Usage(stderr, outputProblem);
 
         bool window = !o.Headless && !o.ListScenes;
-        if (window && !RaylibWindow.DisplayAvailable) return Usage(stderr, RaylibWindow.NoDisplayMessage);
+        if (window && RaylibWindow.DisplayProblem() is string noDisplay) return Usage(stderr, noDisplay);
 
         // Info lines go to the log file only; warnings and errors to stderr too, so stdout holds only what was asked for.
         bool toConsole = Log.ToConsole;

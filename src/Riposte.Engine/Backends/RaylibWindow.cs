@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Riposte.Engine.Core;
 
@@ -7,7 +8,7 @@ namespace Riposte.Engine.Backends;
 /// The game window: opens raylib, feeds the window's input to the world and draws each frame the world steps.
 /// One per process; dispose it to close the window.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed partial class RaylibWindow : IDisposable
 {
     public const string NoDisplayMessage = "No display available: run with --headless, or under Xvfb (xvfb-run -a ...)";
 
@@ -22,7 +23,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window. Throws when no display is available (raylib would crash the process instead).</summary>
     public RaylibWindow(World world, int width, int height, string title)
     {
-        if (!DisplayAvailable) throw new InvalidOperationException(NoDisplayMessage);
+        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
         this.world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -38,10 +39,37 @@ public sealed class RaylibWindow : IDisposable
         AudioDevice.TryStart(world);   // null without sound hardware; closed with the world
     }
 
-    /// <summary>True when an X11 or Wayland display is there to open a window on.</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when an X display is there to open a window on.</summary>
+    public static bool DisplayAvailable => DisplayProblem() is null;
+
+    /// <summary>
+    /// Null when the window can open; otherwise one line saying why. raylib's GLFW speaks X11 only and crashes the
+    /// process when the display does not open, so the display is opened (and closed) here first.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return NoDisplayMessage;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        try
+        {
+            IntPtr display = XOpenDisplay(null);
+            if (display == IntPtr.Zero)
+                return $"The display {Quote.Token(name)} does not open (no X server there?): run with --headless, or under Xvfb (xvfb-run -a ...)";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "No X11 library (libX11.so.6) to open the display with: run with --headless, or install libx11-6";
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     public RaylibInputFeed Input { get; }
 

@@ -10,7 +10,7 @@ public sealed class ExecutableTests : IDisposable
 
     static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
 
-    (int code, string stdout, string stderr) Start(IEnumerable<string> args, bool removeDisplay = false)
+    (int code, string stdout, string stderr) Start(IEnumerable<string> args, bool removeDisplay = false, string? display = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -26,6 +26,7 @@ public sealed class ExecutableTests : IDisposable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display is not null) psi.Environment["DISPLAY"] = display;
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
@@ -101,5 +102,14 @@ public sealed class ExecutableTests : IDisposable
         var (code, _, stderr) = Start(["--frames", "1"], removeDisplay: true);
         Assert.Equal(2, code);
         Assert.Equal("No display available: run with --headless, or under Xvfb (xvfb-run -a ...)", stderr.Trim());
+    }
+
+    [Fact]
+    public void A_display_with_no_server_behind_it_exits_2_with_one_line_not_a_crash()
+    {
+        var (code, _, stderr) = Start(["--frames", "1"], display: ":8765");   // no X server listens there
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The display ':8765' does not open", line);
     }
 }
