@@ -8,8 +8,10 @@ using RaylibButton = Raylib_cs.MouseButton;
 namespace Riposte.Engine.Backends;
 
 /// <summary>
-/// The window's keyboard, mouse and touch as raw events: state changes since the last frame, so scripted
-/// events from other feeds are not overwritten by an idle device. Also applies the world's pointer lock and visibility.
+/// The window's keyboard, mouse and touch as raw events: every key and button transition GLFW delivered, in order
+/// (so a press and release inside one frame still counts), motion, wheel, text and touches since the last frame,
+/// so scripted events from other feeds are not overwritten by an idle device. Also applies the world's pointer lock
+/// and visibility. Where GLFW's callbacks cannot be hooked, key and button changes come from raylib's polled state.
 /// </summary>
 public sealed class RaylibInputFeed : IInputFeed
 {
@@ -26,6 +28,8 @@ public sealed class RaylibInputFeed : IInputFeed
     readonly World world;
     readonly Key[] keys;
     readonly bool[] keyWasDown;
+    readonly bool[] knownKey = new bool[512];
+    readonly bool hooked;
     readonly bool[] buttonWasDown = new bool[Buttons.Length];
     readonly int[] touchIds = new int[MaxTouches];
     readonly Vector2[] touchPositions = new Vector2[MaxTouches];
@@ -42,7 +46,15 @@ public sealed class RaylibInputFeed : IInputFeed
         this.world = world;
         keys = KeyNames.All.ToArray();
         keyWasDown = new bool[keys.Length];
+        foreach (Key k in keys)
+            if ((uint)k < knownKey.Length) knownKey[(int)k] = true;
+        hooked = GlfwInputHooks.Install();
+        if (!hooked)
+            Log.Warning($"Quick presses may be missed: GLFW's input callbacks could not be hooked ({GlfwInputHooks.Failure}); using raylib's polled state.");
     }
+
+    /// <summary>True when key and button transitions come from GLFW's callbacks (none is lost), false when polled.</summary>
+    public bool Hooked => hooked;
 
     public void Collect(double frameStart, List<InputEvent> into)
     {
@@ -50,27 +62,8 @@ public sealed class RaylibInputFeed : IInputFeed
         ApplyPointerState(input);
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        for (int i = 0; i < keys.Length; i++)
-        {
-            var rk = (KeyboardKey)(int)keys[i];
-            bool down = Raylib.IsKeyDown(rk);
-            bool was = keyWasDown[i];
-            if (down && !was) into.Add(InputEvent.KeyDown(keys[i]));
-            else if (!down && was) into.Add(InputEvent.KeyUp(keys[i]));
-            else if (!down && Raylib.IsKeyPressed(rk)) into.Add(InputEvent.KeyPress(keys[i]));   // down and up inside one frame
-            keyWasDown[i] = down;
-        }
-
-        for (int i = 0; i < Buttons.Length; i++)
-        {
-            var rb = (RaylibButton)(int)Buttons[i];
-            bool down = Raylib.IsMouseButtonDown(rb);
-            bool was = buttonWasDown[i];
-            if (down && !was) into.Add(InputEvent.MouseDown(Buttons[i]));
-            else if (!down && was) into.Add(InputEvent.MouseUp(Buttons[i]));
-            else if (!down && Raylib.IsMouseButtonPressed(rb)) into.Add(InputEvent.MousePress(Buttons[i]));
-            buttonWasDown[i] = down;
-        }
+        if (hooked) CollectTransitions(into);
+        else PollKeysAndButtons(into);
 
         Vector2 delta = Raylib.GetMouseDelta();
         if (settle > 0)
@@ -96,6 +89,46 @@ public sealed class RaylibInputFeed : IInputFeed
         while ((ch = Raylib.GetCharPressed()) != 0) into.Add(InputEvent.Text(ch));
 
         CollectTouches(into);
+    }
+
+    void CollectTransitions(List<InputEvent> into)
+    {
+        foreach (GlfwInputHooks.Transition t in GlfwInputHooks.Drain())
+        {
+            if (t.Kind == GlfwInputHooks.Kind.Key)
+            {
+                if ((uint)t.Code >= knownKey.Length || !knownKey[t.Code]) continue;
+                into.Add(t.Down ? InputEvent.KeyDown((Key)t.Code) : InputEvent.KeyUp((Key)t.Code));
+            }
+            else if ((uint)t.Code < Buttons.Length)
+                into.Add(t.Down ? InputEvent.MouseDown(Buttons[t.Code]) : InputEvent.MouseUp(Buttons[t.Code]));
+        }
+    }
+
+    // Fallback: the state at the end of raylib's poll (a press and release inside one frame shows only in IsKeyPressed).
+    void PollKeysAndButtons(List<InputEvent> into)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var rk = (KeyboardKey)(int)keys[i];
+            bool down = Raylib.IsKeyDown(rk);
+            bool was = keyWasDown[i];
+            if (down && !was) into.Add(InputEvent.KeyDown(keys[i]));
+            else if (!down && was) into.Add(InputEvent.KeyUp(keys[i]));
+            else if (!down && Raylib.IsKeyPressed(rk)) into.Add(InputEvent.KeyPress(keys[i]));   // down and up inside one frame
+            keyWasDown[i] = down;
+        }
+
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            var rb = (RaylibButton)(int)Buttons[i];
+            bool down = Raylib.IsMouseButtonDown(rb);
+            bool was = buttonWasDown[i];
+            if (down && !was) into.Add(InputEvent.MouseDown(Buttons[i]));
+            else if (!down && was) into.Add(InputEvent.MouseUp(Buttons[i]));
+            else if (!down && Raylib.IsMouseButtonPressed(rb)) into.Add(InputEvent.MousePress(Buttons[i]));
+            buttonWasDown[i] = down;
+        }
     }
 
     void ApplyPointerState(InputDevices input)
