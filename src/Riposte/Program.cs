@@ -133,9 +133,11 @@ public static class Program
             if (win is null) GameHost.RunHeadless(world, o);
             else rendered = GameHost.RunWindow(world, win, o);
 
+            if (win is not null && win.Failed) return ExitRunError;   // logged where it happened
             if (o.ScreenshotPath is not null && win is not null)
             {
                 if (rendered == 0) Log.Warning("No frame was rendered; no screenshot written.");
+                else if (win.Lost) Log.Warning("The window is gone; no screenshot written.");
                 else if (!TryWrite("The screenshot", o.ScreenshotPath, () => win.SaveScreenshot(o.ScreenshotPath)))
                     return ExitRunError;
             }

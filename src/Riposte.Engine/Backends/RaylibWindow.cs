@@ -26,6 +26,7 @@ public sealed partial class RaylibWindow : IDisposable
         if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
         this.world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        X11Errors.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 driver?).");
@@ -75,8 +76,21 @@ public sealed partial class RaylibWindow : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>The user closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The user closed the window, or it was destroyed from outside (<see cref="Lost"/>), or X failed.</summary>
+    public bool CloseRequested => Lost || Failed || Raylib.WindowShouldClose();
+
+    /// <summary>The window was destroyed by another client; nothing can be drawn or read back any more.</summary>
+    public bool Lost => X11Errors.WindowGone;
+
+    /// <summary>An X error other than a lost window arrived (logged); the run should end as failed.</summary>
+    public bool Failed => X11Errors.Failed;
+
+    /// <summary>Runs just before the process exits for a lost X connection, which cannot be survived (save work here).</summary>
+    public static event Action? ConnectionLost
+    {
+        add => X11Errors.ConnectionLost += value;
+        remove => X11Errors.ConnectionLost -= value;
+    }
 
     /// <summary>Real seconds the last frame took (1/60 before the first frame), capped against stalls.</summary>
     public float MeasuredFrameTime
