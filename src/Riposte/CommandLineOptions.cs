@@ -23,9 +23,14 @@ public sealed record CommandLineOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public int Seed { get; init; }
+    public bool SeedGiven { get; init; }
     public string? InputPath { get; init; }
     public string? DumpStatePath { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? RecordPath { get; init; }
+
+    /// <summary>The arguments as given, for a recording's header.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
     public bool Help { get; init; }
 
     public const string Usage =
@@ -41,6 +46,8 @@ public sealed record CommandLineOptions
           --input FILE        play an input script
           --dump-state FILE   write the state as JSON after the last frame
           --screenshot FILE   write a PNG of the last rendered frame (window only)
+          --record FILE       write the run as an input script that --input replays exactly (F9 in the
+                              window also saves the run so far under recordings/)
           --help              show this text
         Exit codes: 0 ok, 1 an error while running (see logs/riposte.log), 2 a wrong option, missing file or unknown scene.
 
@@ -121,7 +128,7 @@ public sealed record CommandLineOptions
                         if (!Value(out string v)) return error;
                         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                             return Fail($"--seed needs a whole number (32-bit), not {Quote.Token(v)}.");
-                        o = o with { Seed = seed };
+                        o = o with { Seed = seed, SeedGiven = true };
                         break;
                     }
                 case "--input":
@@ -136,6 +143,13 @@ public sealed record CommandLineOptions
                         if (!Value(out string v)) return error;
                         if (v.Length == 0) return Fail("--dump-state needs a file name.");
                         o = o with { DumpStatePath = v };
+                        break;
+                    }
+                case "--record":
+                    {
+                        if (!Value(out string v)) return error;
+                        if (v.Length == 0) return Fail("--record needs a file name.");
+                        o = o with { RecordPath = v };
                         break;
                     }
                 case "--screenshot":
@@ -171,7 +185,7 @@ public sealed record CommandLineOptions
                 return true;
             }
         }
-        options = o;
+        options = o with { Arguments = args.ToArray() };
         return null;
 
         static string Fail(string message) => message;

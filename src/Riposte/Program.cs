@@ -52,8 +52,6 @@ public static class Program
             stdout.Write(CommandLineOptions.Usage);
             return ExitOk;
         }
-        if (o.Headless && o.Frames is null && !o.ListScenes)
-            return Usage(stderr, "--headless needs --frames N (a headless run has no window to close).");
         if (o.Headless && o.ScreenshotPath is not null)
             return Usage(stderr, "--screenshot needs the window; it cannot be used with --headless.");
 
@@ -73,7 +71,16 @@ public static class Program
             {
                 return Usage(stderr, $"Input script could not be read: {Quote.Token(o.InputPath)} ({e.Message})");
             }
+            // A recording brings its own scene, seed and length; the command line still wins.
+            if (script.IsRecording)
+                o = o with
+                {
+                    Frames = o.Frames ?? script.FrameTimes.Count,
+                    Seed = o.SeedGiven ? o.Seed : script.RecordedSeed ?? o.Seed,
+                };
         }
+        if (o.Headless && o.Frames is null && !o.ListScenes)
+            return Usage(stderr, "--headless needs --frames N (a headless run has no window to close).");
 
         if (!o.ListScenes && OutputProblem(o) is string outputProblem) return Usage(stderr, outputProblem);
 
@@ -91,6 +98,8 @@ public static class Program
         Log.Written += echo;
         try
         {
+            if (script?.CutLine is int cut)
+                Log.Warning($"The recording {Quote.Token(o.InputPath!)} was cut off inside line {cut} (a killed run?); it replays up to the last whole line.");
             return RunWorld(o, script, window, stdout, stderr, configure);
         }
         finally
@@ -104,10 +113,13 @@ public static class Program
     {
         World? world = null;
         RaylibWindow? win = null;
+        InputRecorder? recorder = null;
         try
         {
             world = new World(new WorldOptions { Seed = o.Seed, Headless = !window });
             SceneSources.RegisterAll(world, typeof(Program).Assembly, typeof(GameAssembly).Assembly);
+            // The window's font metrics headless too: text sizes are part of the state, and a replay must match.
+            FontMetrics.Use(world);
             configure?.Invoke(world);
 
             if (o.ListScenes)
@@ -116,7 +128,12 @@ public static class Program
                 return ExitOk;
             }
 
-            string scene = o.Scene ?? DefaultScene;
+            string? recorded = script?.RecordedScene;
+            if (o.Scene is null && recorded is not null && !world.Scenes.Exists(recorded))
+                return Usage(stderr, $"Input script error: {Path.GetFileName(o.InputPath)} line {script!.RecordedSceneLine}: the recorded scene {Quote.Token(recorded)} does not exist (--list-scenes prints the names).");
+            if (o.Scene is not null && recorded is not null && recorded != o.Scene)
+                Log.Warning($"The recording was made in '{recorded}'; replaying it in '{o.Scene}' will not repeat it.");
+            string scene = o.Scene ?? recorded ?? DefaultScene;
             if (!world.Scenes.Exists(scene))
             {
                 if (o.Scene is not null) return Usage(stderr, $"Unknown scene {Quote.Token(scene)} (--list-scenes prints the names).");
@@ -125,13 +142,25 @@ public static class Program
             }
 
             Log.Info($"Starting scene '{scene}' (seed {o.Seed}, {(window ? "window" : "headless")}).");
-            if (window) win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
+            // Kept from the first frame in the window too, so F9 can save the run so far.
+            if (window || o.RecordPath is not null)
+            {
+                recorder = new InputRecorder(world, Recordings.Header(o, scene, window));
+                if (o.RecordPath is not null) recorder.WriteTo(Recordings.OpenSink(o.RecordPath));
+                Recordings.FlushAtExit(recorder);
+            }
+            if (window)
+            {
+                win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
+                if (recorder is not null) RaylibWindow.ConnectionLost += recorder.Flush;
+            }
             if (script is not null) world.Input.AddFeed(script);
             world.Scenes.LoadScene(scene);
 
             int rendered = 0;
-            if (win is null) GameHost.RunHeadless(world, o);
-            else rendered = GameHost.RunWindow(world, win, o);
+            if (win is null) GameHost.RunHeadless(world, o, script);
+            else rendered = GameHost.RunWindow(world, win, o, script, () => Recordings.SaveSoFar(recorder));
+            recorder?.Flush();
 
             if (win is not null && win.Failed) return ExitRunError;   // logged where it happened
             if (o.ScreenshotPath is not null && win is not null)
@@ -154,6 +183,11 @@ public static class Program
         }
         finally
         {
+            if (recorder is not null)
+            {
+                Recordings.Close(recorder);
+                RaylibWindow.ConnectionLost -= recorder.Flush;
+            }
             // Scene resources may live on the GPU: release them while the window still exists.
             world?.Dispose();
             win?.Dispose();
@@ -180,7 +214,7 @@ public static class Program
     // Output paths are checked before the first frame, so a long run is not wasted on a path that cannot be written.
     static string? OutputProblem(CommandLineOptions o)
     {
-        foreach ((string option, string? path) in new[] { ("--dump-state", o.DumpStatePath), ("--screenshot", o.ScreenshotPath) })
+        foreach ((string option, string? path) in new[] { ("--dump-state", o.DumpStatePath), ("--screenshot", o.ScreenshotPath), ("--record", o.RecordPath) })
             if (path is not null && SafeFile.CheckCreatable(path) is string why)
                 return $"{option} {Quote.Token(path)} cannot be written: {Quote.Bare(why)}";
         return null;

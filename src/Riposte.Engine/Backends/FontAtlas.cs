@@ -7,27 +7,28 @@ namespace Riposte.Engine.Backends;
 /// <summary>
 /// The UI's glyphs: one atlas merging the Latin font (code points below U+2E80) and the CJK font, plus a bold Latin
 /// atlas. Code points met at run time that the atlas lacks are queued and the atlases rebuilt before the next draw.
-/// Also the window's <see cref="ITextMeasurer"/>.
+/// Text is measured by <see cref="FontMetrics"/> (the same numbers headless); the atlas learns the code points from it.
 /// </summary>
-internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 40;
     const int Padding = 4;
     const int CjkStart = 0x2E80;
 
     readonly byte[]? latinData, boldData, cjkData;
+    readonly FontMetrics metrics;
     readonly HashSet<int> wanted = new();
-    readonly List<int> pending = new();
     readonly Dictionary<int, int> regularIndex = new(), boldIndex = new();
     Font regular, bold;
     bool hasRegular, hasBold;
     int version;
 
-    public FontAtlas()
+    public FontAtlas(FontMetrics metrics)
     {
-        latinData = Read(FontLocator.Find(FontLocator.LatinFont));
-        boldData = Read(FontLocator.Find(FontLocator.LatinBoldFont));
-        cjkData = Read(FontLocator.Find(FontLocator.CjkFont));
+        this.metrics = metrics;
+        latinData = metrics.LatinData;
+        boldData = metrics.BoldData;
+        cjkData = metrics.CjkData;
         for (int c = 32; c < 127; c++) wanted.Add(c);
         for (int c = 160; c < 256; c++) wanted.Add(c);
         wanted.Add(0xFFFD);
@@ -35,7 +36,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         Rebuild();
     }
 
-    static byte[]? Read(string? path)
+    internal static byte[]? Read(string? path)
     {
         if (path is null) return null;
         try { return File.ReadAllBytes(path); }
@@ -53,40 +54,12 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>A merged TTF atlas exists (false: raylib's built-in ASCII font draws everything).</summary>
     public bool HasTrueType => hasRegular;
 
-    public float Advance(int codepoint, float fontSize, bool isBold)
-    {
-        if (codepoint == '\t') codepoint = ' ';
-        if (!wanted.Contains(codepoint) && codepoint >= 32)
-        {
-            wanted.Add(codepoint);
-            pending.Add(codepoint);
-        }
-        if (isBold && hasBold && codepoint < CjkStart && boldIndex.TryGetValue(codepoint, out int bi))
-            return GlyphAdvance(bold, bi) * fontSize / BaseSize;
-        if (hasRegular && regularIndex.TryGetValue(codepoint, out int ri))
-            return GlyphAdvance(regular, ri) * fontSize / BaseSize + (isBold && codepoint >= CjkStart ? fontSize * 0.04f : 0f);
-        if (!hasRegular)
-        {
-            Font f = Raylib.GetFontDefault();
-            int idx = Raylib.GetGlyphIndex(f, codepoint);
-            return GlyphAdvance(f, idx) * fontSize / f.BaseSize + fontSize / 10f;
-        }
-        return TextLayout.IsWide(codepoint) ? fontSize : 0.55f * fontSize;
-    }
-
-    static float GlyphAdvance(Font f, int index)
-    {
-        int adv = f.Glyphs[index].AdvanceX;
-        return adv != 0 ? adv : f.Recs[index].Width;
-    }
-
-    public float LineHeight(float fontSize) => fontSize * 1.2f;
+    public FontMetrics Metrics => metrics;
 
     /// <summary>Rebuilds the atlases when new code points were met; true when it did.</summary>
     public bool FlushPending()
     {
-        if (pending.Count == 0) return false;
-        pending.Clear();
+        if (!metrics.TakeNewlyMet(wanted)) return false;
         Rebuild();
         return true;
     }

@@ -37,6 +37,8 @@ public sealed class RaylibInputFeed : IInputFeed
     readonly Vector2[] nowPositions = new Vector2[MaxTouches];
     int touchCount;
     Vector2 lastMousePosition = new(float.NaN);
+    Vector2 lastScreenSize = new(float.NaN);
+    readonly bool[] deviceKeyDown = new bool[512];
     int settle;
     bool locked;
     bool cursorHidden;
@@ -53,6 +55,9 @@ public sealed class RaylibInputFeed : IInputFeed
             Log.Warning($"Quick presses may be missed: GLFW's input callbacks could not be hooked ({GlfwInputHooks.Failure}); using raylib's polled state.");
     }
 
+    /// <summary>The window's own keyboard pressed <paramref name="key"/> in the last frame (scripted input does not count).</summary>
+    public bool DevicePressed(Key key) => (uint)key < deviceKeyDown.Length && deviceKeyDown[(int)key];
+
     /// <summary>True when key and button transitions come from GLFW's callbacks (none is lost), false when polled.</summary>
     public bool Hooked => hooked;
 
@@ -60,7 +65,14 @@ public sealed class RaylibInputFeed : IInputFeed
     {
         InputDevices input = world.Input;
         ApplyPointerState(input);
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The size is an event, not a direct write, so a recording carries it and a replay lays out the same.
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != lastScreenSize)
+        {
+            into.Add(InputEvent.Screen(size.X, size.Y));
+            lastScreenSize = size;
+        }
+        Array.Clear(deviceKeyDown);
 
         if (hooked) CollectTransitions(into);
         else PollKeysAndButtons(into);
@@ -98,6 +110,7 @@ public sealed class RaylibInputFeed : IInputFeed
             if (t.Kind == GlfwInputHooks.Kind.Key)
             {
                 if ((uint)t.Code >= knownKey.Length || !knownKey[t.Code]) continue;
+                if (t.Down) deviceKeyDown[t.Code] = true;
                 into.Add(t.Down ? InputEvent.KeyDown((Key)t.Code) : InputEvent.KeyUp((Key)t.Code));
             }
             else if ((uint)t.Code < Buttons.Length)
@@ -116,6 +129,7 @@ public sealed class RaylibInputFeed : IInputFeed
             if (down && !was) into.Add(InputEvent.KeyDown(keys[i]));
             else if (!down && was) into.Add(InputEvent.KeyUp(keys[i]));
             else if (!down && Raylib.IsKeyPressed(rk)) into.Add(InputEvent.KeyPress(keys[i]));   // down and up inside one frame
+            if (Raylib.IsKeyPressed(rk) && (uint)keys[i] < deviceKeyDown.Length) deviceKeyDown[(int)keys[i]] = true;
             keyWasDown[i] = down;
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Riposte.Engine.Input;
 
@@ -30,6 +31,9 @@ public sealed class InputDevices
     readonly List<int> text = new();
 
     public IReadOnlyList<IInputFeed> Feeds => feeds;
+
+    /// <summary>Sees every sample's events, in the order they are applied (a run being recorded).</summary>
+    public IInputRecorder? Recorder { get; set; }
     public void AddFeed(IInputFeed feed) => feeds.Add(feed);
     public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
 
@@ -121,6 +125,7 @@ public sealed class InputDevices
         collected.AddRange(queue);
         queue.Clear();
         for (int i = 0; i < feeds.Count; i++) feeds[i].Collect(frameStart, collected);
+        Recorder?.Record(frameStart, CollectionsMarshal.AsSpan(collected));
         for (int i = 0; i < collected.Count; i++) Apply(collected[i]);
 
         SampleCount++;
@@ -221,6 +226,9 @@ public sealed class InputDevices
                 }
             case InputEventKind.Text:
                 text.Add(e.Code);
+                break;
+            case InputEventKind.Screen:
+                ScreenSize = new Vector2(e.X, e.Y);
                 break;
         }
     }

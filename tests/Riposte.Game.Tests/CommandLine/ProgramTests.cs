@@ -256,6 +256,6 @@ public sealed class ProgramTests : IDisposable
     public void Options_take_values_after_a_space_or_an_equals_sign()
     {
         Assert.True(CommandLineOptions.TryParse(["--frames=7", "--windowed", "800X600", "--seed", "-3", "--fixed-dt=0.02", "--scene", "A"], out var o, out string? error), error);
-        Assert.Equal(new CommandLineOptions { Frames = 7, Width = 800, Height = 600, Seed = -3, FixedDt = 0.02f, Scene = "A" }, o);
+        Assert.Equal(new CommandLineOptions { Frames = 7, Width = 800, Height = 600, Seed = -3, SeedGiven = true, FixedDt = 0.02f, Scene = "A", Arguments = o.Arguments }, o);
     }
 }

@@ -1,0 +1,88 @@
+using System.Text;
+using Riposte.Engine.Core;
+using Riposte.Engine.Input;
+
+namespace Riposte.Engine.Tests.Input;
+
+public sealed class InputRecorderTests
+{
+    static readonly InputEvent[] EveryKind =
+    {
+        InputEvent.KeyDown(Key.W), InputEvent.KeyUp(Key.LeftShift), InputEvent.KeyPress(Key.F9),
+        InputEvent.MouseMove(0.1f, -1e-7f), InputEvent.MouseAt(640.5f, 359.25f),
+        InputEvent.MouseDown(MouseButton.Left), InputEvent.MouseUp(MouseButton.Back), InputEvent.MousePress(MouseButton.Middle),
+        InputEvent.Wheel(-1), new InputEvent(InputEventKind.MouseWheel, 0, 0.5f, 2),
+        InputEvent.TouchDown(3, 1, 2), InputEvent.TouchMove(3, 1.5f, 2.5f), InputEvent.TouchUp(3),
+        InputEvent.Text(0x4E2D), InputEvent.Screen(1024, 600),
+    };
+
+    [Fact]
+    public void A_recording_reads_back_as_the_same_events_at_the_same_frames_and_frame_times()
+    {
+        using var world = new World();
+        using var recorder = new InputRecorder(world, InputScript.RecordingMark + "\n# scene Empty");
+        float[] dts = { 0.016f, 0.0333333f, 1e-4f, 0.25f, 0.0169999f };
+        var starts = new List<double>();
+        for (int i = 0; i < dts.Length; i++)
+        {
+            world.Input.Enqueue(EveryKind[i * 3]);
+            world.Input.Enqueue(EveryKind[i * 3 + 1]);
+            world.Input.Enqueue(EveryKind[i * 3 + 2]);
+            starts.Add(world.Time.RealtimeAsDouble);
+            world.Step(dts[i]);
+        }
+        using var ms = new MemoryStream();
+        recorder.WriteTo(ms);
+        InputScript script = InputScript.Parse(Encoding.UTF8.GetString(ms.ToArray()), "rec.txt");
+
+        Assert.Equal(EveryKind, script.Events.Select(e => e.Event));
+        Assert.Equal(dts, script.FrameTimes.Select(f => f.Seconds));
+        Assert.Equal(starts, script.FrameTimes.Select(f => f.Time));
+        for (int i = 0; i < EveryKind.Length; i++) Assert.Equal(starts[i / 3], script.Events[i].Time);
+        Assert.Equal(dts.Length, recorder.Frames);
+    }
+
+    [Fact]
+    public void A_file_cut_after_any_byte_replays_only_whole_frames()
+    {
+        using var world = new World();
+        using var recorder = new InputRecorder(world, InputScript.RecordingMark);
+        for (int i = 0; i < 4; i++)
+        {
+            world.Input.Enqueue(InputEvent.MouseMove(i, i));
+            world.Input.Enqueue(InputEvent.KeyDown(Key.A + i));
+            world.Step(0.02f);
+        }
+        using var ms = new MemoryStream();
+        recorder.WriteTo(ms);
+        byte[] all = ms.ToArray();
+        int header = InputScript.RecordingMark.Length + 1;
+        for (int cut = header; cut <= all.Length; cut++)
+        {
+            InputScript s = InputScript.Parse(Encoding.UTF8.GetString(all, 0, cut));
+            int frames = s.FrameTimes.Count;
+            // Every event of a frame that has its frame line; the frame being written may have some of its events.
+            Assert.InRange(s.Events.Count, frames * 2, Math.Min(frames * 2 + 2, 8));
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_record_without_allocating()
+    {
+        using var world = new World();
+        using var recorder = new InputRecorder(world, InputScript.RecordingMark);
+        var sink = new MemoryStream(1 << 22);   // the recorder owns it
+        recorder.WriteTo(sink);
+        void Frame()
+        {
+            world.Input.Enqueue(InputEvent.MouseMove(3.25f, -1.5f));
+            world.Input.Enqueue(InputEvent.KeyDown(Key.W));
+            world.Input.Enqueue(InputEvent.KeyUp(Key.W));
+            world.Step(1f / 60f);
+        }
+        for (int i = 0; i < 200; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
