@@ -1,5 +1,6 @@
 using System.Globalization;
 using Riposte.Engine.Core;
+using Riposte.Engine.Input;
 
 namespace Riposte;
 
@@ -9,8 +10,8 @@ public sealed record CommandLineOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    /// <summary>Longest frame time accepted (longer ones make physics and timers meaningless).</summary>
-    public const float MaxFrameTime = 1f;
+    /// <summary>Frame times accepted, the same bounds as an input script's frame lines (so any run can be recorded and replayed).</summary>
+    public const float MaxFrameTime = InputScript.MaxFrameTime, MinFrameTime = InputScript.MinFrameTime;
 
     /// <summary>Largest window side accepted (GL drivers and X servers give up above it).</summary>
     public const int MaxWindowSide = 16384;
@@ -108,6 +109,8 @@ public sealed record CommandLineOptions
                         if (!Value(out string v)) return error;
                         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0)
                             return Fail($"--fixed-dt needs a number of seconds > 0 (e.g. 0.016666667), not {Quote.Token(v)}.");
+                        if (s < MinFrameTime)
+                            return Fail($"--fixed-dt {Quote.Token(v)} is too short: at least {MinFrameTime.ToString("0.#####", CultureInfo.InvariantCulture)} s a frame.");
                         if (s > MaxFrameTime)
                             return Fail($"--fixed-dt {Quote.Token(v)} is too long: at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s a frame.");
                         o = o with { FixedDt = s };

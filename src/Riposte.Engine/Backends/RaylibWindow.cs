@@ -100,7 +100,7 @@ public sealed partial class RaylibWindow : IDisposable
             if (firstFrame) return 1f / 60f;
             float dt = Raylib.GetFrameTime();
             if (!float.IsFinite(dt) || dt <= 0) return 1f / 60f;
-            return MathF.Min(dt, MaxFrameTime);
+            return Math.Clamp(dt, Riposte.Engine.Input.InputScript.MinFrameTime, MaxFrameTime);   // within what a recording can replay
         }
     }
 

@@ -158,7 +158,7 @@ public sealed class InputScript : IInputFeed
         if (!float.TryParse(t[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt)
             || dt < MinFrameTime || dt > MaxFrameTime)
             throw new InputScriptException(source, line,
-                $"{Quote.Token(t[2])} is not a frame time (a number of seconds from {MinFrameTime.ToString(CultureInfo.InvariantCulture)} to {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}).");
+                $"{Quote.Token(t[2])} is not a frame time (a number of seconds from {MinFrameTime.ToString("0.#####", CultureInfo.InvariantCulture)} to {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}).");
         return new TimedFrameTime(time, dt, line);
     }
 

@@ -78,6 +78,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--windowed needs a size WIDTHxHEIGHT", "--windowed", "0x720")]
     [InlineData("--fixed-dt '3e38' is too long: at most 1 s", "--fixed-dt", "3e38")]
     [InlineData("--fixed-dt '1.5' is too long", "--fixed-dt", "1.5")]
+    [InlineData("--fixed-dt '1e-7' is too short: at least 0.00001 s", "--fixed-dt", "1e-7")]
     [InlineData("--windowed '65536x100' is too large: at most 16384", "--windowed", "65536x100")]
     [InlineData("--windowed '100x16385' is too large", "--windowed", "100x16385")]
     [InlineData("Input script '/' is a directory", "--headless", "--frames", "1", "--input", "/")]
@@ -128,6 +129,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--dump-state", "adir", "it is a directory")]
     [InlineData("--dump-state", "blocker/state.json", "cannot be written")]
     [InlineData("--screenshot", "blocker/shot.png", "cannot be written")]
+    [InlineData("--record", "blocker/rec.txt", "cannot be written")]
+    [InlineData("--record", "adir", "it is a directory")]
     public void An_output_path_that_cannot_be_written_exits_2_before_the_first_frame(string option, string relative, string message)
     {
         Directory.CreateDirectory(PathOf("adir"));
@@ -154,6 +157,40 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, code);
         string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("[error] The state dump could not be written to '", line);
+    }
+
+    [Fact]
+    public void A_recording_of_a_scene_that_does_not_exist_exits_2_naming_its_line()
+    {
+        string rec = PathOf("rec.txt");
+        File.WriteAllText(rec, "# Riposte recording\n# scene Nowhere\n# seed 0\n0 frame 0.02\n");
+        var (code, _, stderr) = Run("--headless", "--input", rec);
+        Assert.Equal(2, code);
+        Assert.Contains("rec.txt line 2: the recorded scene 'Nowhere' does not exist", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_run_stopped_by_an_exception_leaves_a_recording_of_every_frame_it_began()
+    {
+        string rec = PathOf("rec.txt");
+        var (code, _, _) = Run("--headless", "--scene", "Throwing", "--frames", "10", "--record", rec);
+        Assert.Equal(1, code);
+        InputScript script = InputScript.Load(rec);
+        Assert.Null(script.CutLine);
+        Assert.Equal(3, script.FrameTimes.Count);   // the frame that threw was recorded before it ran
+        Assert.Equal("Throwing", script.RecordedScene);
+    }
+
+    [Fact]
+    public void A_cut_off_recording_warns_once_and_replays_its_whole_lines()
+    {
+        string rec = PathOf("rec.txt");
+        File.WriteAllText(rec, "# Riposte recording\n# scene Counting\n0 frame 0.02\n0.02 frame 0.02\n0.04 key do");
+        string dump = PathOf("state.json");
+        var (code, _, stderr) = Run("--headless", "--input", rec, "--dump-state", dump);
+        Assert.Equal(0, code);
+        Assert.Contains("cut off inside line 5", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(2, CounterIn(dump).GetProperty("Frames").GetInt32());
     }
 
     [Fact]
