@@ -9,15 +9,9 @@ public sealed class WindowLifetimeTests : IDisposable
     readonly string dir = Directory.CreateTempSubdirectory("riposte-winlife-").FullName;
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
-
     (int code, string stderr, string log) RunAndThen(string xdotoolCommand)
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { Executable, "--scene", "Empty", "--frames", "100000", "--dump-state", Path.Combine(dir, "state.json") })
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
+        using Process p = ReplayTests.Launch(dir, ["--scene", "Empty", "--frames", "100000", "--dump-state", Path.Combine(dir, "state.json")]);
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
         try
