@@ -81,6 +81,7 @@ public sealed class InputRecorderTests
             world.Step(1f / 60f);
         }
         for (int i = 0; i < 200; i++) Frame();
+        recorder.Flush();   // the once-a-second flush runs on its own clock: compile its path before measuring
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
