@@ -32,10 +32,9 @@ internal static unsafe class GlfwInputHooks
     /// <summary>Why the hooks could not be installed, when they could not.</summary>
     public static string? Failure { get; private set; }
 
-    /// <summary>Wraps the callbacks of raylib's window. Call once, after the window is open.</summary>
+    /// <summary>Wraps the callbacks of raylib's current window (again for a new window; once per window). Call after it opens.</summary>
     public static bool Install()
     {
-        if (Installed) return true;
         try
         {
             Failure = TryInstall();
@@ -49,7 +48,14 @@ internal static unsafe class GlfwInputHooks
         return Installed;
     }
 
-    /// <summary>Hands the transitions queued since the last call to <paramref name="take"/>, in order, and empties the queue.</summary>
+    /// <summary>The window is about to close: the next one is hooked afresh (it may even get the same address).</summary>
+    public static void Forget()
+    {
+        hookedWindow = IntPtr.Zero;
+        count = 0;
+    }
+
+    /// <summary>The transitions queued since the last call, in order; the queue is emptied.</summary>
     public static ReadOnlySpan<Transition> Drain()
     {
         var taken = new ReadOnlySpan<Transition>(queue, 0, count);
@@ -57,7 +63,24 @@ internal static unsafe class GlfwInputHooks
         return taken;
     }
 
+    static delegate* unmanaged[Cdecl]<IntPtr> getContext;
+    static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setKey, setButton;
+    static IntPtr hookedWindow;
+
     static string? TryInstall()
+    {
+        if (getContext == null && Resolve() is string failure) return failure;
+        IntPtr window = getContext();
+        if (window == IntPtr.Zero) return "no GLFW window is current";
+        if (window == hookedWindow) return null;   // wrapping twice would make the wrapper call itself
+        raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
+        raylibButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
+        hookedWindow = window;
+        count = 0;
+        return null;
+    }
+
+    static string? Resolve()
     {
         if (!OperatingSystem.IsLinux()) return "only the Linux build of raylib is hooked";
         IntPtr lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
@@ -68,18 +91,11 @@ internal static unsafe class GlfwInputHooks
         Dictionary<string, ulong> symbols = ElfSymbols.Read(file,
             ["PollInputEvents", "glfwGetCurrentContext", "glfwSetKeyCallback", "glfwSetMouseButtonCallback"]);
         if (symbols.Count < 4) return $"{Path.GetFileName(file)} has no symbol table naming GLFW's functions";
-        if ((ulong)info.BaseAddress + symbols["PollInputEvents"] != (ulong)anchor)
-            return "raylib's symbol table does not match the loaded library";
-
-        var getContext = (delegate* unmanaged[Cdecl]<IntPtr>)((ulong)info.BaseAddress + symbols["glfwGetCurrentContext"]);
-        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)((ulong)info.BaseAddress + symbols["glfwSetKeyCallback"]);
-        var setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)((ulong)info.BaseAddress + symbols["glfwSetMouseButtonCallback"]);
-        IntPtr window = getContext();
-        if (window == IntPtr.Zero) return "no GLFW window is current";
-
-        raylibKey = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)setKey(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>)&OnKey);
-        raylibButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)&OnButton);
-        count = 0;
+        ulong baseAddress = (ulong)info.BaseAddress;
+        if (baseAddress + symbols["PollInputEvents"] != (ulong)anchor) return "raylib's symbol table does not match the loaded library";
+        setKey = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(baseAddress + symbols["glfwSetKeyCallback"]);
+        setButton = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(baseAddress + symbols["glfwSetMouseButtonCallback"]);
+        getContext = (delegate* unmanaged[Cdecl]<IntPtr>)(baseAddress + symbols["glfwGetCurrentContext"]);
         return null;
     }
 

@@ -163,6 +163,7 @@ public sealed partial class RaylibWindow : IDisposable
         world.Input.RemoveFeed(Input);
         if (ReferenceEquals(world.Renderer, renderer)) world.Renderer = null;
         renderer.Dispose();
+        GlfwInputHooks.Forget();
         Raylib.CloseWindow();
     }
 }

@@ -71,19 +71,17 @@ public sealed class InputRecorderTests
     {
         using var world = new World();
         using var recorder = new InputRecorder(world, InputScript.RecordingMark);
-        var sink = new MemoryStream(1 << 22);   // the recorder owns it
-        recorder.WriteTo(sink);
-        void Frame()
-        {
-            world.Input.Enqueue(InputEvent.MouseMove(3.25f, -1.5f));
-            world.Input.Enqueue(InputEvent.KeyDown(Key.W));
-            world.Input.Enqueue(InputEvent.KeyUp(Key.W));
-            world.Step(1f / 60f);
-        }
-        for (int i = 0; i < 200; i++) Frame();
+        recorder.WriteTo(new MemoryStream(1 << 22));   // the recorder owns it
+        world.Step(1f / 60f);
+        // The recorder alone, as the devices call it each frame (the world's own step is measured by its own tests).
+        IInputRecorder r = recorder;
+        InputEvent[] frame = { InputEvent.MouseMove(3.25f, -1.5f), InputEvent.KeyDown(Key.W), InputEvent.KeyUp(Key.W), InputEvent.Text(0x4E2D) };
+        double t = 0;
+        for (int i = 0; i < 200; i++, t += 1.0 / 60) r.Record(t, frame);
         recorder.Flush();   // the once-a-second flush runs on its own clock: compile its path before measuring
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame();
+        for (int i = 0; i < 5000; i++, t += 1.0 / 60) r.Record(t, frame);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(5201, recorder.Frames);
     }
 }
