@@ -30,7 +30,7 @@ public static class Program
         }
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            return Run(args, Console.Out, Console.Error, echoEveryThread: true);
         }
         finally
         {
@@ -41,8 +41,10 @@ public static class Program
     /// <summary>
     /// The whole program without the log file: parses <paramref name="args"/>, runs, returns the exit code.
     /// <paramref name="configure"/> runs after the scenes are registered (tests add their own scenes there).
+    /// Warnings and errors are echoed to <paramref name="stderr"/>: from every thread for the executable, only from
+    /// the calling thread otherwise (other code in the same process logs to the same place).
     /// </summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? configure = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? configure = null, bool echoEveryThread = false)
     {
         stderr = TextWriter.Synchronized(stderr);
         if (!CommandLineOptions.TryParse(args, out CommandLineOptions o, out string? error))
@@ -90,8 +92,10 @@ public static class Program
         // Info lines go to the log file only; warnings and errors to stderr too, so stdout holds only what was asked for.
         bool toConsole = Log.ToConsole;
         Log.ToConsole = false;
+        int thread = Environment.CurrentManagedThreadId;
         Action<LogLevel, string> echo = (level, message) =>
         {
+            if (!echoEveryThread && Environment.CurrentManagedThreadId != thread) return;
             if (level == LogLevel.Warning) stderr.WriteLine("[warning] " + message);
             else if (level == LogLevel.Error) stderr.WriteLine("[error] " + message);
         };
