@@ -54,10 +54,13 @@ public sealed partial class RaylibWindow : IDisposable
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         try
         {
+            if (probe != IntPtr.Zero) return null;
             IntPtr display = XOpenDisplay(null);
             if (display == IntPtr.Zero)
                 return $"The display {Quote.Token(name)} does not open (no X server there?): run with --headless, or under Xvfb (xvfb-run -a ...)";
-            XCloseDisplay(display);
+            // Held open until the window closes: an X server whose last client leaves resets itself, and GLFW
+            // connecting during that reset fails (and raylib then crashes).
+            probe = display;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -65,6 +68,8 @@ public sealed partial class RaylibWindow : IDisposable
             return "No X11 library (libX11.so.6) to open the display with: run with --headless, or install libx11-6";
         }
     }
+
+    static IntPtr probe;
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
@@ -165,5 +170,10 @@ public sealed partial class RaylibWindow : IDisposable
         renderer.Dispose();
         GlfwInputHooks.Forget();
         Raylib.CloseWindow();
+        if (probe != IntPtr.Zero)
+        {
+            XCloseDisplay(probe);
+            probe = IntPtr.Zero;
+        }
     }
 }
