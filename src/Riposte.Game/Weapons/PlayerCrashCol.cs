@@ -12,7 +12,8 @@ namespace Riposte.Game.Weapons;
 /// <summary>
 /// The player's parry box in front of the view: a solid collider on its own layer, open while <see cref="crashTime"/>
 /// lasts (a slash sets it) or always with <see cref="isConstant"/>. Its layer makes no contacts, so an open box never
-/// pushes the player; only sweeps of enemy bullets find it.
+/// pushes the player; only sweeps of enemy bullets find it. An enemy's plain bullet that hits it flies back at its
+/// shooter as the player's, scores and slows time for a moment.
 /// </summary>
 public sealed class PlayerCrashCol : Component, IHittable
 {
