@@ -1,0 +1,33 @@
+using Riposte.Engine.Core;
+using Riposte.Engine.Rendering;
+using Riposte.Engine.UI;
+
+namespace Riposte.Game.Menus;
+
+/// <summary>A hint shown when a scene starts; it fades out after a few seconds of real time, or at once once the pause menu has been opened.</summary>
+public sealed class StartHint : Component
+{
+    public Graphic?[] graphics = Array.Empty<Graphic?>();
+    public float hold = 4f;
+    public float fade = 1.5f;
+
+    [NonSerialized] Color[] colors = Array.Empty<Color>();
+    [NonSerialized] float age;
+
+    protected override void Start()
+    {
+        colors = new Color[graphics.Length];
+        for (int i = 0; i < graphics.Length; i++) colors[i] = graphics[i]?.Color ?? Color.White;
+    }
+
+    protected override void Update()
+    {
+        if (age > hold + fade) return;
+        // Once the player has found the pause key the hint has done its job.
+        if (PauseMenu.ins is { isOpenPauseMenu: true }) age = MathF.Max(age, hold);
+        age += Time.UnscaledDeltaTime;
+        float k = fade > 0f ? Math.Clamp((age - hold) / fade, 0f, 1f) : age >= hold ? 1f : 0f;
+        for (int i = 0; i < graphics.Length && i < colors.Length; i++)
+            if (graphics[i] is { IsDestroyed: false } g) g.Color = colors[i].WithAlpha(colors[i].A * (1f - k));
+    }
+}
