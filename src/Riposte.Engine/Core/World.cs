@@ -325,6 +325,11 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        // Objects end with their world, as with a scene unload: their destruction steps unsubscribe them from static events.
+        World? before = current;
+        current = this;
+        Scenes.DestroyAll();
+        current = before == this ? null : before;
         IsDisposed = true;
         Physics.Dispose();
         Services.DisposeAll();

@@ -188,6 +188,24 @@ public sealed class SceneManager
 
     bool buildingTemplate;
 
+    /// <summary>Destroys every object of every loaded scene, kept objects included, running their destruction steps
+    /// (so subscriptions to static events end with the world). A step that throws is logged and the rest go on.</summary>
+    internal void DestroyAll()
+    {
+        foreach (Scene s in loaded.ToArray())
+        {
+            // Children a destruction step unparents become roots; they go in the next pass.
+            for (int pass = 0; pass < 8 && s.RootObjects.Count > 0; pass++)
+            {
+                foreach (GameObject root in s.RootObjects.ToArray())
+                {
+                    try { world.Lifecycle.DestroyObjectNow(root); }
+                    catch (Exception e) { Log.Error($"Destroying {root.Name} with its world: {e}"); }
+                }
+            }
+        }
+    }
+
     // ---- templates ----
 
     /// <summary>Registers an object template, built on first use and kept inactive outside every scene.</summary>

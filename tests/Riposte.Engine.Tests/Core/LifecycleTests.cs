@@ -356,4 +356,24 @@ public sealed class LifecycleTests : IDisposable
         Assert.Same(placer.SeenLook, reader!.Seen);
         Assert.Same(world.Scenes.ActiveScene, placer.Found!.Scene);
     }
+
+    [Fact]
+    public void Disposing_the_world_runs_the_destruction_steps_of_its_objects_kept_ones_included()
+    {
+        using var other = new World();
+        var a = new GameObject("a", other);
+        a.AddComponent(new Probe { Label = "a", Log = log });
+        var kept = new GameObject("kept", other);
+        kept.AddComponent(new Probe { Label = "kept", Log = log });
+        GameObject.DontDestroyOnLoad(kept);
+        other.Step(1 / 60f);
+        log.Clear();
+        world.MakeCurrent();
+        other.Dispose();
+        Assert.Contains("a.OnDestroy", log);
+        Assert.Contains("kept.OnDestroy", log);
+        Assert.True(a.IsDestroyed);
+        // Disposing another world leaves the current one current.
+        Assert.Same(world, World.Current);
+    }
 }
