@@ -119,6 +119,7 @@ public static class PlayerRig
         overlay.AddComponent<ImpulseListener>();
 
         BuildReadout(root);
+        MenuScreens.Build(root.Transform);
         return root;
     }
 

@@ -33,11 +33,13 @@ public sealed class MenuManager : Component
         TimeManager.ins?.Pause();
     }
 
+    /// <summary>Hides the menu and releases its pause, if it held one (see <see cref="PauseMenu.ClosePauseMenu"/>).</summary>
     public void CloseRootMenu()
     {
+        bool wasOpen = isOpenMenu;
         isOpenMenu = false;
         if (rootMenu.Alive()) rootMenu!.SetActive(false);
-        TimeManager.ins?.Resume();
+        if (wasOpen) TimeManager.ins?.Resume();
     }
 
     public void ButtonChangeMenu(GameObject newPage) => currentPage = MenuPages.Change(currentPage, newPage);

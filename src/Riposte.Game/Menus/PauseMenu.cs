@@ -47,11 +47,14 @@ public sealed class PauseMenu : SingletonMono<PauseMenu>
         TimeManager.ins?.Pause();
     }
 
+    /// <summary>Hides the menu and releases its pause. A menu that was not open holds no pause and releases none: the
+    /// counter is shared, and another holder's request must not be closed for it.</summary>
     public void ClosePauseMenu()
     {
+        bool wasOpen = isOpenPauseMenu;
         isOpenPauseMenu = false;
         if (PauseMenuUI.Alive()) PauseMenuUI!.SetActive(false);
-        TimeManager.ins?.Resume();
+        if (wasOpen) TimeManager.ins?.Resume();
     }
 
     public void ButtonChangeMenu(GameObject newPage) => currentPage = MenuPages.Change(currentPage, newPage);
