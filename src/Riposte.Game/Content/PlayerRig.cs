@@ -118,6 +118,7 @@ public static class PlayerRig
         overlay.AddComponent<MeshCamera>();
         overlay.AddComponent<ImpulseListener>();
 
+        WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);
         MenuScreens.Build(root.Transform);
         return root;
