@@ -4,6 +4,7 @@ using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Foundation;
 using Riposte.Game.Menus.Effects;
+using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Tests.Menus;
 
@@ -111,14 +112,19 @@ public sealed class UiEffectsTests
     }
 
     [Fact]
-    public void Expand_scales_by_the_curve_and_starts_over_when_enabled_again()
+    public void Expand_scales_by_the_asset_curve_and_starts_over_when_enabled_again()
     {
         ImageExpand expand = null!;
         using var s = new Stage(st =>
         {
             Image img = st.Image();
             img.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-            expand = img.GameObject.AddComponent(new ImageExpand { scaleCurve = AnimationCurve.Linear(0f, 1.5f, 0.5f, 1f) });
+            // The asset's curve replaces the component's own.
+            expand = img.GameObject.AddComponent(new ImageExpand
+            {
+                scaleCurve = AnimationCurve.Constant(0f, 1f, 9f),
+                ACSO = new AnimCurveSO { animCurve = AnimationCurve.Linear(0f, 1.5f, 0.5f, 1f) },
+            });
         });
         s.Step();
         Assert.Equal(new Vector3(3f, 3f, 1.5f), expand.Transform.LocalScale);

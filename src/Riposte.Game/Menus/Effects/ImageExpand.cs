@@ -1,5 +1,6 @@
 using System.Numerics;
 using Riposte.Engine.Core;
+using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Menus.Effects;
 
@@ -7,6 +8,8 @@ namespace Riposte.Game.Menus.Effects;
 public sealed class ImageExpand : Component
 {
     public AnimationCurve? scaleCurve;
+    /// <summary>A shared curve asset; when set, its curve replaces <see cref="scaleCurve"/> on start.</summary>
+    public AnimCurveSO? ACSO;
     public bool looping;
     public float expandRate = 1f;
     public float curveTime;
@@ -16,6 +19,7 @@ public sealed class ImageExpand : Component
     protected override void Start()
     {
         OriginalScale = Transform.LocalScale;
+        if (ACSO is not null) scaleCurve = ACSO.animCurve;
         curveEndTime = CurveClock.EndTime(scaleCurve);
     }
 

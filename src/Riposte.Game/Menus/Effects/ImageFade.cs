@@ -1,4 +1,5 @@
 using Riposte.Engine.Core;
+using Riposte.Game.Weapons;
 using Riposte.Engine.UI;
 
 namespace Riposte.Game.Menus.Effects;
@@ -11,6 +12,8 @@ public sealed class ImageFade : Component
 {
     public AnimationCurve? fadeCurve;
     public bool OnAwake;
+    /// <summary>A shared curve asset; when set, its curve replaces <see cref="fadeCurve"/> on start.</summary>
+    public AnimCurveSO? ACSO;
     public bool looping;
     public float curveTime;
     public float currentAlpha;
@@ -22,6 +25,7 @@ public sealed class ImageFade : Component
     {
         img = GetComponentInChildren<Image>(includeInactive: true);
         Text = GetComponentInChildren<Text>(includeInactive: true);
+        if (ACSO is not null) fadeCurve = ACSO.animCurve;
         curveEndTime = CurveClock.EndTime(fadeCurve);
         curveTime = OnAwake ? 0f : curveEndTime;
     }
