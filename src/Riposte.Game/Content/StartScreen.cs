@@ -47,12 +47,10 @@ public sealed class StartScreen : ISceneSource
         pattern.RaycastTarget = false;
         back.GameObject.AddComponent<BGScroller>();
         // Darker toward the left, where the text sits.
-        Image shade = UiFactory.Image(root, "Shade", new Color(0f, 0f, 0f, 0.45f), new Vector2(1000f, 0f));
-        shade.RectTransform.AnchorMin = new Vector2(0f, 0f);
-        shade.RectTransform.AnchorMax = new Vector2(0f, 1f);
-        shade.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        shade.RectTransform.AnchoredPosition = Vector2.Zero;
-        shade.RaycastTarget = false;
+        RectTransform shade = UiFactory.Stretched(root, "Shade");
+        var gradient = shade.GameObject.AddComponent<RawImage>();
+        gradient.Texture = ShadeTexture();
+        gradient.RaycastTarget = false;
 
         Image emblem = UiFactory.Image(root, "Emblem", new Color(1f, 0.92156863f, 0.015686275f, 0.9f), new Vector2(620f, 620f), EmblemSprite());
         emblem.RaycastTarget = false;
@@ -105,24 +103,44 @@ public sealed class StartScreen : ISceneSource
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float r = MathF.Sqrt(dx * dx + dy * dy), a = MathF.Atan2(dy, dx);
+                // 3×3 samples a pixel, so the swept blade edges do not stair-step.
                 float coverage = 0f;
-                coverage = MathF.Max(coverage, Band(r, 0.86f, 0.97f));
-                coverage = MathF.Max(coverage, Band(r, 0.64f, 0.68f) * 0.7f);
-                // Three blades: wedges from the inner ring toward the centre, swept with the radius.
-                float sweep = a + r * 1.6f;
-                float phase = sweep * 3f / (2f * MathF.PI);
-                float f = phase - MathF.Floor(phase);
-                float width = 0.22f * (r - 0.12f) / 0.5f;
-                if (r > 0.14f && r < 0.62f) coverage = MathF.Max(coverage, Band(f, 0.5f - width * 0.5f, 0.5f + width * 0.5f));
-                coverage = MathF.Max(coverage, 1f - Smooth(0.07f, 0.1f, r));
-                byte alpha = (byte)(Math.Clamp(coverage, 0f, 1f) * 255f);
+                for (int sy = 0; sy < 3; sy++)
+                    for (int sx = 0; sx < 3; sx++)
+                        coverage += EmblemAt((x + (sx + 0.5f) / 3f) / size * 2f - 1f, (y + (sy + 0.5f) / 3f) / size * 2f - 1f);
+                byte alpha = (byte)(Math.Clamp(coverage / 9f, 0f, 1f) * 255f);
                 pixels[y * size + x] = new Color32(255, 255, 255, alpha);
             }
         var t = Texture2D.FromPixels(size, size, pixels);
         t.Name = "Emblem";
         return Sprite.Create(t);
+    }
+
+    static float EmblemAt(float dx, float dy)
+    {
+        float r = MathF.Sqrt(dx * dx + dy * dy), a = MathF.Atan2(dy, dx);
+        float coverage = MathF.Max(Band(r, 0.86f, 0.97f), Band(r, 0.64f, 0.68f) * 0.7f);
+        // Three blades: wedges from the inner ring toward the centre, swept with the radius.
+        float phase = (a + r * 1.6f) * 3f / (2f * MathF.PI);
+        float f = phase - MathF.Floor(phase);
+        float width = 0.22f * (r - 0.12f) / 0.5f;
+        if (r > 0.14f && r < 0.62f && MathF.Abs(f - 0.5f) < width * 0.5f) coverage = 1f;
+        return MathF.Max(coverage, 1f - Smooth(0.07f, 0.1f, r));
+    }
+
+    /// <summary>Black fading from 0.6 at the left edge to nothing past the middle.</summary>
+    static Texture2D ShadeTexture()
+    {
+        const int w = 64, h = 1;
+        var pixels = new Color32[w * h];
+        for (int x = 0; x < w; x++)
+        {
+            float k = 1f - Smooth(0.3f, 0.62f, (x + 0.5f) / w);
+            pixels[x] = new Color32(0, 0, 0, (byte)(k * 0.6f * 255f));
+        }
+        var t = Texture2D.FromPixels(w, h, pixels);
+        t.Name = "StartShade";
+        return t;
     }
 
     // 1 inside [lo, hi] with soft edges a pixel or so wide.
