@@ -9,6 +9,7 @@ var benches = new (string Name, Action Run)[]
     ("render", RenderBench.Run),
     ("game", GameBench.Run),
     ("bullets", BulletBench.Run),
+    ("scenes", SceneChangeBench.Run),
 };
 
 string[] wanted = args.Length > 0 ? args : Array.ConvertAll(benches, b => b.Name);
