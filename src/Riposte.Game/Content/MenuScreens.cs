@@ -64,7 +64,7 @@ public static class MenuScreens
     {
         Image backdrop = MenuStyle.Backdrop(root, PauseName, new Color(0f, 0f, 0f, 0.55f));
         backdrop.GameObject.AddComponent<PanelFader>();
-        Image page = MenuStyle.Panel(backdrop.Transform, "PausePage", new Vector2(640f, 560f));
+        Image page = MenuStyle.Panel(backdrop.Transform, "PausePage", new Vector2(640f, 560f), MenuStyle.PageFill);
         page.GameObject.AddComponent<PanelFader>();
         MenuStyle.Title(page.Transform, "暂停", new Vector2(0f, 180f));
         var menu = root.GameObject.AddComponent(new PauseMenu { PauseMenuUI = backdrop.GameObject, currentPage = page.GameObject, deadMenu = dead });
@@ -80,7 +80,7 @@ public static class MenuScreens
     {
         Image backdrop = MenuStyle.Backdrop(root, RootName, new Color(0f, 0f, 0f, 0.55f));
         backdrop.GameObject.AddComponent<PanelFader>();
-        Image page = MenuStyle.Panel(backdrop.Transform, ControlsPage, new Vector2(1240f, 800f));
+        Image page = MenuStyle.Panel(backdrop.Transform, ControlsPage, new Vector2(1240f, 800f), MenuStyle.PageFill);
         page.GameObject.AddComponent<PanelFader>();
         MenuStyle.Title(page.Transform, ControlsPage, new Vector2(0f, 320f));
         KeyColumn(page.Transform, "Move", MoveKeys, -310f);
@@ -125,7 +125,7 @@ public static class MenuScreens
                 new Vector2(240f, 44f), MenuStyle.Yellow);
             key.RectTransform.AnchoredPosition = new Vector2(x - 130f, y);
             Text what = MenuStyle.Label(page, name + "Action" + i, rows[i].action, MenuStyle.SizeLabel, TextAnchor.MiddleLeft, new Vector2(300f, 44f));
-            what.RectTransform.AnchoredPosition = new Vector2(x + 150f, y);
+            what.RectTransform.AnchoredPosition = new Vector2(x + 170f, y);
         }
     }
 

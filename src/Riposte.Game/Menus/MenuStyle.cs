@@ -12,6 +12,8 @@ public static class MenuStyle
 {
     public static readonly Vector2 ReferenceResolution = new(1920, 1080);
     public static readonly Color PanelFill = new(0.05f, 0.06f, 0.08f, 0.62f);
+    /// <summary>Menu pages are denser than HUD panels: the scene must not read through their text.</summary>
+    public static readonly Color PageFill = new(0.05f, 0.06f, 0.08f, 0.9f);
     public static readonly Color PanelBorder = new(1f, 1f, 1f, 0.28f);
     public static readonly Color ButtonFill = new(0.12f, 0.13f, 0.17f, 0.85f);
     public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -45,9 +47,9 @@ public static class MenuStyle
     }
 
     /// <summary>A dark translucent rounded panel with a thin light border.</summary>
-    public static Image Panel(Transform parent, string name, Vector2 size)
+    public static Image Panel(Transform parent, string name, Vector2 size, Color? fill = null)
     {
-        Image body = UiFactory.Image(parent, name, PanelFill, size, PanelSprite);
+        Image body = UiFactory.Image(parent, name, fill ?? PanelFill, size, PanelSprite);
         body.Type = ImageType.Sliced;
         body.RaycastTarget = false;
         Border(body.Transform, PanelBorder);
