@@ -179,6 +179,34 @@ public sealed class ChangeSceneTests
     }
 
     [Fact]
+    public void The_training_grounds_door_leads_to_the_city_arena_and_its_door_back()
+    {
+        using var run = GameRun.TrainingGround();
+        run.Step(3);
+        GameObject rig = run.Root.GameObject;
+        // Three metres in front of the door, looking at it.
+        run.Place(TrainingGround.PortalPoint + new Vector3(0f, 0.02f, 3f), yaw: 180f);
+        run.Step(3);
+        run.Press(Riposte.Engine.Input.Key.E);
+        Assert.True(run.StepUntil(() => run.World.Scenes.ActiveScene.Name == StartScreen.ArenaScene, 60));
+        run.Step();
+        Assert.Same(rig, run.Root.GameObject);
+        Assert.Equal(ArenaCityPlaceholder.StartPoint.Z, run.Root.Position.Z, 2);
+        Assert.Null(run.World.Find("Portal_ArenaCity"));
+        Assert.Equal("训练场", run.World.Find("Portal_TrainingGround")!.GetComponentInChildren<Riposte.Game.Menus.Effects.DetailPanel>()!.objName);
+        Assert.True(run.StepUntil(() => System.phase == ChangeScenePhase.Idle, 60));
+
+        run.Place(ArenaCityPlaceholder.PortalPoint + new Vector3(0f, 0.02f, 3f), yaw: 180f);
+        run.Step(3);
+        run.Press(Riposte.Engine.Input.Key.E);
+        Assert.True(run.StepUntil(() => run.World.Scenes.ActiveScene.Name == TrainingGround.SceneName, 60));
+        run.Step();
+        Assert.Same(rig, run.Root.GameObject);
+        Assert.Equal(TrainingGround.StartPoint.Z, run.Root.Position.Z, 2);
+        Assert.Equal(0f, run.Look.sumMoveX, 3);
+    }
+
+    [Fact]
     public void A_button_with_the_component_requests_its_scene_and_none_without_a_system_warns()
     {
         using var run = TwoArenas(system: false);
