@@ -178,31 +178,30 @@ public sealed class ChangeSceneTests
         Assert.Equal(200f, MathUtil.Wrap360(run.Root.EulerAngles.Y), 1);
     }
 
+    /// <summary>Stands three metres in front of a door, looks at it, uses it and waits for the scene it leads to.</summary>
+    static void GoThrough(GameRun run, Vector3 door, string scene, Vector3 arrival)
+    {
+        GameObject rig = run.Root.GameObject;
+        run.Place(door + new Vector3(0f, 0.02f, 3f), yaw: 180f);
+        run.Step(3);
+        run.Press(Riposte.Engine.Input.Key.E);
+        Assert.True(run.StepUntil(() => run.World.Scenes.ActiveScene.Name == scene, 60), $"not in {scene}");
+        run.Step();
+        Assert.Same(rig, run.Root.GameObject);
+        Assert.Equal(arrival.Z, run.Root.Position.Z, 2);
+        Assert.True(run.StepUntil(() => System.phase == ChangeScenePhase.Idle, 60));
+    }
+
     [Fact]
     public void The_training_grounds_door_leads_to_the_city_arena_and_its_door_back()
     {
         using var run = GameRun.TrainingGround();
         run.Step(3);
-        GameObject rig = run.Root.GameObject;
-        // Three metres in front of the door, looking at it.
-        run.Place(TrainingGround.PortalPoint + new Vector3(0f, 0.02f, 3f), yaw: 180f);
-        run.Step(3);
-        run.Press(Riposte.Engine.Input.Key.E);
-        Assert.True(run.StepUntil(() => run.World.Scenes.ActiveScene.Name == StartScreen.ArenaScene, 60));
-        run.Step();
-        Assert.Same(rig, run.Root.GameObject);
-        Assert.Equal(ArenaCityPlaceholder.StartPoint.Z, run.Root.Position.Z, 2);
+        GoThrough(run, TrainingGround.PortalPoint, StartScreen.ArenaScene, ArenaCityPlaceholder.StartPoint);
         Assert.Null(run.World.Find("Portal_ArenaCity"));
         Assert.Equal("训练场", run.World.Find("Portal_TrainingGround")!.GetComponentInChildren<Riposte.Game.Menus.Effects.DetailPanel>()!.objName);
-        Assert.True(run.StepUntil(() => System.phase == ChangeScenePhase.Idle, 60));
 
-        run.Place(ArenaCityPlaceholder.PortalPoint + new Vector3(0f, 0.02f, 3f), yaw: 180f);
-        run.Step(3);
-        run.Press(Riposte.Engine.Input.Key.E);
-        Assert.True(run.StepUntil(() => run.World.Scenes.ActiveScene.Name == TrainingGround.SceneName, 60));
-        run.Step();
-        Assert.Same(rig, run.Root.GameObject);
-        Assert.Equal(TrainingGround.StartPoint.Z, run.Root.Position.Z, 2);
+        GoThrough(run, ArenaCityPlaceholder.PortalPoint, TrainingGround.SceneName, TrainingGround.StartPoint);
         Assert.Equal(0f, run.Look.sumMoveX, 3);
     }
 
