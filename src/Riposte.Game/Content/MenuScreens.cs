@@ -3,6 +3,7 @@ using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
+using Riposte.Game.Hud;
 using Riposte.Game.Menus;
 using Riposte.Game.Menus.Effects;
 using Riposte.Game.SceneFlow;
@@ -64,13 +65,13 @@ public static class MenuScreens
     {
         Image backdrop = MenuStyle.Backdrop(root, PauseName, new Color(0f, 0f, 0f, 0.55f));
         backdrop.GameObject.AddComponent<PanelFader>();
-        Image page = MenuStyle.Panel(backdrop.Transform, "PausePage", new Vector2(640f, 560f), MenuStyle.PageFill);
+        Image page = MenuStyle.Page(backdrop.Transform, "PausePage", new Vector2(640f, 560f));
         page.GameObject.AddComponent<PanelFader>();
         MenuStyle.Title(page.Transform, "暂停", new Vector2(0f, 180f));
         var menu = root.GameObject.AddComponent(new PauseMenu { PauseMenuUI = backdrop.GameObject, currentPage = page.GameObject, deadMenu = dead });
         menu.resumeButton = MenuStyle.Button(page.Transform, "Resume", "继续游戏", ButtonSize, new Vector2(0f, 30f), click);
         menu.mainMenuButton = MenuStyle.Button(page.Transform, "MainMenu", "返回主菜单", ButtonSize, new Vector2(0f, -90f), click);
-        Text hint = MenuStyle.Label(page.Transform, "Hint", "Esc 继续   ·   C 操作说明", MenuStyle.SizeSmall, TextAnchor.MiddleCenter,
+        Text hint = UiStyle.Label(page.Transform, "Hint", "Esc 继续   ·   C 操作说明", UiStyle.SizeSmall, TextAnchor.MiddleCenter,
             new Vector2(600f, 40f), new Color(1f, 1f, 1f, 0.6f));
         hint.RectTransform.AnchoredPosition = new Vector2(0f, -215f);
         backdrop.GameObject.SetActive(false);
@@ -80,12 +81,12 @@ public static class MenuScreens
     {
         Image backdrop = MenuStyle.Backdrop(root, RootName, new Color(0f, 0f, 0f, 0.55f));
         backdrop.GameObject.AddComponent<PanelFader>();
-        Image page = MenuStyle.Panel(backdrop.Transform, ControlsPage, new Vector2(1240f, 800f), MenuStyle.PageFill);
+        Image page = MenuStyle.Page(backdrop.Transform, ControlsPage, new Vector2(1240f, 800f));
         page.GameObject.AddComponent<PanelFader>();
         MenuStyle.Title(page.Transform, ControlsPage, new Vector2(0f, 320f));
         KeyColumn(page.Transform, "Move", MoveKeys, -310f);
         KeyColumn(page.Transform, "Fight", FightKeys, 310f);
-        Text hint = MenuStyle.Label(page.Transform, "Hint", "C 关闭", MenuStyle.SizeSmall, TextAnchor.MiddleCenter,
+        Text hint = UiStyle.Label(page.Transform, "Hint", "C 关闭", UiStyle.SizeSmall, TextAnchor.MiddleCenter,
             new Vector2(600f, 40f), new Color(1f, 1f, 1f, 0.6f));
         hint.RectTransform.AnchoredPosition = new Vector2(0f, -360f);
         root.GameObject.AddComponent(new MenuManager { rootMenu = backdrop.GameObject, currentPage = page.GameObject });
@@ -121,10 +122,10 @@ public static class MenuScreens
         for (int i = 0; i < rows.Length; i++)
         {
             float y = 200f - 62f * i;
-            Text key = MenuStyle.Label(page, name + "Key" + i, rows[i].key, MenuStyle.SizeLabel, TextAnchor.MiddleRight,
-                new Vector2(240f, 44f), MenuStyle.Yellow);
+            Text key = UiStyle.Label(page, name + "Key" + i, rows[i].key, UiStyle.SizeLabel, TextAnchor.MiddleRight,
+                new Vector2(240f, 44f), UiStyle.Active);
             key.RectTransform.AnchoredPosition = new Vector2(x - 130f, y);
-            Text what = MenuStyle.Label(page, name + "Action" + i, rows[i].action, MenuStyle.SizeLabel, TextAnchor.MiddleLeft, new Vector2(300f, 44f));
+            Text what = UiStyle.Label(page, name + "Action" + i, rows[i].action, UiStyle.SizeLabel, TextAnchor.MiddleLeft, new Vector2(300f, 44f));
             what.RectTransform.AnchoredPosition = new Vector2(x + 170f, y);
         }
     }
@@ -133,10 +134,10 @@ public static class MenuScreens
     public static StartHint BuildStartHint()
     {
         Canvas canvas = MenuStyle.Canvas("StartHint", 50);
-        Image pill = MenuStyle.Panel(canvas.Transform, "Hint", new Vector2(460f, 64f));
+        Image pill = UiStyle.Panel(canvas.Transform, "Hint", new Vector2(460f, 64f));
         pill.RectTransform.AnchorMin = pill.RectTransform.AnchorMax = pill.RectTransform.Pivot = new Vector2(0.5f, 1f);
         pill.RectTransform.AnchoredPosition = new Vector2(0f, -230f);
-        Text text = MenuStyle.Label(pill.Transform, "Text", "Esc 暂停   ·   C 操作说明", MenuStyle.SizeLabel, TextAnchor.MiddleCenter, new Vector2(460f, 64f));
+        Text text = UiStyle.Label(pill.Transform, "Text", "Esc 暂停   ·   C 操作说明", UiStyle.SizeLabel, TextAnchor.MiddleCenter, new Vector2(460f, 64f));
         Image border = pill.Transform.Find("Border")!.GameObject.GetComponent<Image>()!;
         return canvas.GameObject.AddComponent(new StartHint { graphics = new Graphic?[] { pill, border, text } });
     }

@@ -5,6 +5,7 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Foundation;
+using Riposte.Game.Hud;
 using Riposte.Game.Menus;
 using Riposte.Game.Menus.Effects;
 using Riposte.Game.SceneFlow;
@@ -63,7 +64,7 @@ public sealed class StartScreen : ISceneSource
         column.GameObject.AddComponent<PanelFader>().fadeInDuration = 0.6f;
         Text title = MenuStyle.Title(column, "Riposte", new Vector2(0f, 260f), 120f);
         title.RectTransform.SizeDelta = new Vector2(720f, 170f);
-        Text subtitle = MenuStyle.Title(column, "弹反射击", new Vector2(0f, 145f), 48f, MenuStyle.Yellow);
+        Text subtitle = MenuStyle.Title(column, "弹反射击", new Vector2(0f, 145f), 48f, UiStyle.Active);
         subtitle.GameObject.Name = "Subtitle";
         subtitle.Bold = false;
 
