@@ -144,7 +144,37 @@ public sealed class ChangeSceneSystem : SingletonMono<ChangeSceneSystem>
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = Color.Black;
         img.RaycastTarget = false;
+        // A soft inner edge, so the lids read as lids and not as bars.
+        bool top = name == "TopLid";
+        RectTransform edge = UiFactory.Rect(rt.Transform, "Edge", new Vector2(0f, 90f));
+        edge.AnchorMin = new Vector2(0f, top ? 0f : 1f);
+        edge.AnchorMax = new Vector2(1f, top ? 0f : 1f);
+        edge.Pivot = new Vector2(0.5f, top ? 1f : 0f);
+        edge.AnchoredPosition = Vector2.Zero;
+        var shade = edge.GameObject.AddComponent<RawImage>();
+        shade.Texture = EdgeTexture(fadeDown: top);
+        // Half a texel in from each end: filtering past the last row would wrap to the opaque one.
+        shade.UvRect = new Rect(0f, 0.5f / EdgeRows, 1f, 1f - 1f / EdgeRows);
+        shade.RaycastTarget = false;
         return rt;
+    }
+
+    const int EdgeRows = 32;
+
+    static Texture2D EdgeTexture(bool fadeDown)
+    {
+        const int h = EdgeRows;
+        var pixels = new Color32[h];
+        for (int y = 0; y < h; y++)
+        {
+            // Rows run top to bottom; the edge is opaque where it meets its lid.
+            float k = (y + 0.5f) / h;
+            float a = fadeDown ? 1f - k : k;
+            pixels[y] = new Color32(0, 0, 0, (byte)(a * a * 255f));
+        }
+        var t = Texture2D.FromPixels(1, h, pixels);
+        t.Name = "EyelidEdge";
+        return t;
     }
 
     static AnimatorController TransitionController() => AnimatorController.Create("Transition")

@@ -78,7 +78,7 @@ public sealed class ChangeSceneTests
         foreach (Canvas c in run.World.FindComponents<Canvas>())
             if (!ReferenceEquals(c, overlay)) Assert.True(c.SortOrder < overlay.SortOrder, $"{c.Name} draws over the eyelids");
         Assert.False(overlay.GetComponent<CanvasGroup>()!.BlocksRaycasts);
-        Assert.All(overlay.GameObject.GetComponentsInChildren<Image>(includeInactive: true), i => Assert.False(i.RaycastTarget));
+        Assert.All(overlay.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true), g => Assert.False(g.RaycastTarget));
 
         System.StartChangeScene(new SceneReference("B"));
         Assert.True(run.StepUntil(() => System.phase == ChangeScenePhase.Loading, 60));
