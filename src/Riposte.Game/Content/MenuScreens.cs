@@ -18,7 +18,6 @@ public static class MenuScreens
 {
     public const string CanvasName = "MenuCanvas";
     public const string PauseName = "PauseMenu", RootName = "RootMenu", DeadName = "DeadMenu", ControlsPage = "操作说明";
-    public const string StartScene = "StartScreen";
     /// <summary>Over the HUD, under the scene-change overlay.</summary>
     public const int SortOrder = 100;
 
@@ -47,12 +46,12 @@ public static class MenuScreens
         GameObject screen = veil.GameObject;
         screen.AddComponent<PanelFader>();
         screen.AddComponent(new ImageFade { fadeCurve = AnimationCurve.Linear(0f, 0f, 1f, 0.85f), OnAwake = true });
-        Text title = MenuStyle.Title(screen.Transform, "你倒下了", new Vector2(0f, 150f), color: new Color(1f, 1f, 1f, 0f));
-        _ = title;
+        // The title is the screen's first text: the fade drives it with the veil.
+        MenuStyle.Title(screen.Transform, "你倒下了", new Vector2(0f, 150f), color: new Color(1f, 1f, 1f, 0f));
         var menu = root.GameObject.AddComponent(new DeadMenu
         {
             deadMenu = screen,
-            startMenuScene = new SceneReference(StartScene),
+            startMenuScene = new SceneReference(StartScreen.SceneName),
             deathClip = GameSounds.Get("player_death"),
         });
         menu.reviveButton = MenuStyle.Button(screen.Transform, "Revive", "原地复活", ButtonSize, new Vector2(0f, -30f), click);

@@ -110,8 +110,8 @@ public sealed class ChangeSceneSystem : SingletonMono<ChangeSceneSystem>
     {
         // Requests are taken again while the eyes open; the phase shows the opening until it is over.
         if (phase != ChangeScenePhase.Opening || IsChanging) return;
-        if (!anim.Alive() || anim!.GetCurrentStateInfo() is var s && (!s.IsName(OpenState) || s.NormalizedTime >= 1f))
-            phase = ChangeScenePhase.Idle;
+        bool opening = anim.Alive() && anim!.GetCurrentStateInfo() is { } s && s.IsName(OpenState) && s.NormalizedTime < 1f;
+        if (!opening) phase = ChangeScenePhase.Idle;
     }
 
     /// <summary>The system's root with its overlay: two black eyelids over every canvas, driven by an animator in real time.</summary>
