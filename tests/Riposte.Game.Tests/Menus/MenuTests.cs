@@ -229,6 +229,23 @@ public sealed class MenuTests
         Assert.Equal(0f, early.World.FindComponent<StartHint>()!.graphics[^1]!.Color.A);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_start_hint_stays_clear_of_the_score(int width, int height)
+    {
+        using var run = GameRun.TrainingGround();
+        run.World.Input.ScreenSize = new Vector2(width, height);
+        run.Step(2);
+        Rect hint = run.World.FindComponent<StartHint>()!.graphics[0]!.RectTransform.ScreenRect;
+        foreach (string name in new[] { "Score", "CreatePlace" })
+        {
+            Rect r = run.World.Find(name)!.GetComponent<RectTransform>()!.ScreenRect;
+            bool apart = hint.Y + hint.Height <= r.Y || r.Y + r.Height <= hint.Y || hint.X + hint.Width <= r.X || r.X + r.Width <= hint.X;
+            Assert.True(apart, $"the hint {hint} overlaps {name} {r}");
+        }
+    }
+
     [Fact]
     public void The_start_screen_runs_time_frees_the_pointer_and_its_quit_button_quits()
     {
