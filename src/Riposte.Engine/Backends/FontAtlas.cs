@@ -25,13 +25,10 @@ internal sealed unsafe class FontAtlas : IDisposable
     readonly byte[]? latinData, boldData, cjkData;
     readonly FontMetrics metrics;
     readonly HashSet<int> wanted = new();
-    readonly Dictionary<int, int> regularIndex = new(), boldIndex = new();
-    Font regular, bold;
-    bool hasRegular, hasBold;
+    // The base-size atlases, and the large ones of the code points met large.
+    readonly Pair normal = new(), large = new();
     readonly HashSet<int> largeWanted = new();
-    readonly Dictionary<int, int> largeRegularIndex = new(), largeBoldIndex = new();
-    Font largeRegular, largeBold;
-    bool hasLargeRegular, hasLargeBold, largePending;
+    bool largePending;
     int version;
 
     // The files and first atlases, made off the main thread.
@@ -100,7 +97,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>A merged TTF atlas exists (false: raylib's built-in ASCII font draws everything).</summary>
-    public bool HasTrueType => hasRegular;
+    public bool HasTrueType => normal.HasRegular;
 
     public FontMetrics Metrics => metrics;
 
@@ -128,11 +125,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// queued for the next flush and drawn from the base atlas meanwhile).</summary>
     public bool TryGlyph(int codepoint, bool isBold, float pixelSize, out Font font, out int index, out bool fauxBold)
     {
-        if (pixelSize > LargeFrom && hasRegular)
+        if (pixelSize > LargeFrom && normal.HasRegular)
         {
-            fauxBold = false;
-            if (isBold && hasLargeBold && codepoint < CjkStart && largeBoldIndex.TryGetValue(codepoint, out index)) { font = largeBold; return true; }
-            if (hasLargeRegular && largeRegularIndex.TryGetValue(codepoint, out index)) { font = largeRegular; fauxBold = isBold; return true; }
+            if (large.TryGlyph(codepoint, isBold, out font, out index, out fauxBold)) return true;
             if (codepoint >= 32 && largeWanted.Add(codepoint)) largePending = true;
         }
         return TryGlyph(codepoint, isBold, out font, out index, out fauxBold);
@@ -142,9 +137,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     public bool TryGlyph(int codepoint, bool isBold, out Font font, out int index, out bool fauxBold)
     {
         fauxBold = false;
-        if (isBold && hasBold && codepoint < CjkStart && boldIndex.TryGetValue(codepoint, out index)) { font = bold; return true; }
-        if (hasRegular && regularIndex.TryGetValue(codepoint, out index)) { font = regular; fauxBold = isBold; return true; }
-        if (!hasRegular)
+        if (normal.TryGlyph(codepoint, isBold, out font, out index, out fauxBold)) return true;
+        if (!normal.HasRegular)
         {
             font = Raylib.GetFontDefault();
             index = Raylib.GetGlyphIndex(font, codepoint);
@@ -182,40 +176,61 @@ internal sealed unsafe class FontAtlas : IDisposable
     // GPU side, on the window's thread.
     void Install(Baked r, Baked b)
     {
-        UnloadBase();
-        hasRegular = r.Count > 0;
-        if (hasRegular)
-        {
-            regular = Upload(r);
-            Index(regular, regularIndex);
-        }
-        hasBold = hasRegular && b.Count > 0;
-        if (hasBold)
-        {
-            bold = Upload(b);
-            Index(bold, boldIndex);
-        }
-        else if (b.Count > 0) Free(b);
+        normal.Install(r, b);
         version++;
     }
 
     void InstallLarge(Baked r, Baked b)
     {
-        UnloadLarge();
-        hasLargeRegular = r.Count > 0;
-        if (hasLargeRegular)
-        {
-            largeRegular = Upload(r);
-            Index(largeRegular, largeRegularIndex);
-        }
-        hasLargeBold = hasLargeRegular && b.Count > 0;
-        if (hasLargeBold)
-        {
-            largeBold = Upload(b);
-            Index(largeBold, largeBoldIndex);
-        }
-        else if (b.Count > 0) Free(b);
+        large.Install(r, b);
         version++;
+    }
+
+    /// <summary>A regular atlas (Latin and CJK) and a bold Latin one, at one size.</summary>
+    sealed class Pair
+    {
+        Font regular, bold;
+        readonly Dictionary<int, int> regularIndex = new(), boldIndex = new();
+
+        public bool HasRegular { get; private set; }
+        public bool HasBold { get; private set; }
+
+        public bool TryGlyph(int codepoint, bool isBold, out Font font, out int index, out bool fauxBold)
+        {
+            fauxBold = false;
+            if (isBold && HasBold && codepoint < CjkStart && boldIndex.TryGetValue(codepoint, out index)) { font = bold; return true; }
+            if (HasRegular && regularIndex.TryGetValue(codepoint, out index)) { font = regular; fauxBold = isBold; return true; }
+            font = default;
+            index = -1;
+            return false;
+        }
+
+        public void Install(Baked r, Baked b)
+        {
+            Unload();
+            HasRegular = r.Count > 0;
+            if (HasRegular)
+            {
+                regular = Upload(r);
+                Index(regular, regularIndex);
+            }
+            HasBold = HasRegular && b.Count > 0;
+            if (HasBold)
+            {
+                bold = Upload(b);
+                Index(bold, boldIndex);
+            }
+            else if (b.Count > 0) Free(b);
+        }
+
+        public void Unload()
+        {
+            if (HasRegular) Raylib.UnloadFont(regular);
+            if (HasBold) Raylib.UnloadFont(bold);
+            HasRegular = HasBold = false;
+            regularIndex.Clear();
+            boldIndex.Clear();
+        }
     }
 
     static void Index(Font f, Dictionary<int, int> map)
@@ -324,28 +339,10 @@ internal sealed unsafe class FontAtlas : IDisposable
         Raylib.MemFree(b.Recs);
     }
 
-    void UnloadLarge()
-    {
-        if (hasLargeRegular) Raylib.UnloadFont(largeRegular);
-        if (hasLargeBold) Raylib.UnloadFont(largeBold);
-        hasLargeRegular = hasLargeBold = false;
-        largeRegularIndex.Clear();
-        largeBoldIndex.Clear();
-    }
-
     void Unload()
     {
-        UnloadLarge();
-        UnloadBase();
-    }
-
-    void UnloadBase()
-    {
-        if (hasRegular) Raylib.UnloadFont(regular);
-        if (hasBold) Raylib.UnloadFont(bold);
-        hasRegular = hasBold = false;
-        regularIndex.Clear();
-        boldIndex.Clear();
+        large.Unload();
+        normal.Unload();
     }
 
     public void Dispose()
