@@ -14,6 +14,7 @@ var benches = new (string Name, Action Run)[]
     ("game", GameBench.Run),
     ("bullets", BulletBench.Run),
     ("stress", StressBench.Run),
+    ("scenes", SceneChangeBench.Run),
     ("record", RecordBench.Run),
 };
 // Needs a display; not part of the default run.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Riposte.Engine;
 using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
-using Riposte.Game.Menus;
+using Riposte.Game.SceneFlow;
 using Riposte.Game.Player;
 
 namespace Riposte.Game.Content;
@@ -10,14 +10,15 @@ namespace Riposte.Game.Content;
 /// <summary>
 /// A fenced 60 × 60 m square to fight in: low walls, crates and pillars for cover, two platforms reached by ramps, and
 /// riflemen, snipers and shields arriving three every 6 s round the player. The start sits at the south fence facing
-/// +Z with 30 m clear ahead, the guns laid out on two tables either side of it. Escape opens the stand-in pause
-/// panel; a death reloads the square.
+/// +Z with 30 m clear ahead, the guns laid out on two tables either side of it, a door back to the training ground
+/// behind it. The scene flow, pause menu and death screen are the game's own.
 /// </summary>
 public sealed class ArenaCity : ISceneSource
 {
     public const string SceneName = "ArenaCity";
     public const float Half = 30f, FenceHeight = 4f;
     public static readonly Vector3 StartPoint = new(0f, 0.05f, -26f);
+    public static readonly Vector3 PortalPoint = new(0f, 0f, -28.6f);
     /// <summary>Ahead of the start, x within ±ClearHalfWidth up to z = ClearToZ, nothing stands.</summary>
     public const float ClearHalfWidth = 3f, ClearToZ = 4f;
     public const float PlatformHeight = 3f;
@@ -49,8 +50,10 @@ public sealed class ArenaCity : ISceneSource
         FightProps.Navigation();
         FightProps.Spawner(world, SceneName, "CreateEnemyPoint", new Vector3(0f, 0f, 10f), BatchSize, BatchPeriod, active: true,
             EnemyTemplates.Rifleman, EnemyTemplates.Sniper, EnemyTemplates.ShieldEnemy);
-        TrainingPausePanel.Build();
-        new GameObject("DeathReload").AddComponent<ReloadOnDeath>();
+        ChangeSceneSystem.Build();
+        MenuScreens.BuildStartHint();
+        // Behind the start, against the south fence: the way back.
+        ScenePortal.Create("Portal_TrainingGround", PortalPoint, 0f, TrainingGround.SceneName, "训练场");
     }
 
     static void SetUpSky(World world)
