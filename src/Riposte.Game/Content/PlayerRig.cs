@@ -45,7 +45,9 @@ public static class PlayerRig
 
         var root = new GameObject("Player") { Tag = GameTags.Player, Layer = playerCol };
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = 70f;
+        // The locomotion sets velocities and does not care; a mass of 1 lets blasts and bullets push the player as
+        // they push props (a grenade at the feet launches about 17 m/s).
+        body.Mass = 1f;
         body.FreezeRotation = true;
         body.Drag = 0f;
         body.ContinuousDetection = true;
