@@ -19,6 +19,8 @@ public sealed record CommandLineOptions
     public string? InputPath { get; init; }
     public string? DumpStatePath { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>A gun statistics CSV to import into the gun data file beside it.</summary>
+    public string? ImportGunsPath { get; init; }
     public bool Help { get; init; }
 
     public const string Usage =
@@ -34,6 +36,7 @@ public sealed record CommandLineOptions
           --input FILE        play an input script
           --dump-state FILE   write the state as JSON after the last frame
           --screenshot FILE   write a PNG of the last rendered frame (window only)
+          --import-guns FILE  import a gun statistics CSV into the JSON file beside it (data/guns.csv -> data/guns.json), and exit
           --help              show this text
         Exit codes: 0 ok, 1 an error while running (see logs/riposte.log), 2 a wrong option, missing file or unknown scene.
 
@@ -132,6 +135,13 @@ public sealed record CommandLineOptions
                         if (!Value(out string v)) return error;
                         if (v.Length == 0) return Fail("--screenshot needs a file name.");
                         o = o with { ScreenshotPath = v };
+                        break;
+                    }
+                case "--import-guns":
+                    {
+                        if (!Value(out string v)) return error;
+                        if (v.Length == 0) return Fail("--import-guns needs a file name.");
+                        o = o with { ImportGunsPath = v };
                         break;
                     }
                 default:

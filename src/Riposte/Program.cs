@@ -3,6 +3,8 @@ using Riposte.Engine.Backends;
 using Riposte.Engine.Core;
 using Riposte.Engine.Input;
 using Riposte.Game;
+using Riposte.Game.Content;
+using Riposte.Game.Weapons;
 
 namespace Riposte;
 
@@ -44,7 +46,8 @@ public static class Program
             stdout.Write(CommandLineOptions.Usage);
             return ExitOk;
         }
-        if (o.Headless && o.Frames is null && !o.ListScenes)
+        bool import = o.ImportGunsPath is not null;
+        if (o.Headless && o.Frames is null && !o.ListScenes && !import)
             return Usage(stderr, "--headless needs --frames N (a headless run has no window to close).");
         if (o.Headless && o.ScreenshotPath is not null)
             return Usage(stderr, "--screenshot needs the window; it cannot be used with --headless.");
@@ -67,7 +70,7 @@ public static class Program
             }
         }
 
-        bool window = !o.Headless && !o.ListScenes;
+        bool window = !o.Headless && !o.ListScenes && !import;
         if (window && !RaylibWindow.DisplayAvailable) return Usage(stderr, RaylibWindow.NoDisplayMessage);
 
         // Info lines go to the log file only; warnings and errors to stderr too, so stdout holds only what was asked for.
@@ -81,7 +84,7 @@ public static class Program
         Log.Written += echo;
         try
         {
-            return RunWorld(o, script, window, stdout, stderr, configure);
+            return import ? ImportGuns(o.ImportGunsPath!, stderr) : RunWorld(o, script, window, stdout, stderr, configure);
         }
         finally
         {
@@ -147,6 +150,46 @@ public static class Program
             world?.Dispose();
             win?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// --import-guns: checks the whole CSV, then writes the gun data file beside it. No window, no scene. A refused file
+    /// writes nothing and is one line on stderr naming file, line and column.
+    /// </summary>
+    static int ImportGuns(string csvPath, TextWriter stderr)
+    {
+        if (!File.Exists(csvPath)) return Usage(stderr, $"Gun statistics file not found: {csvPath}");
+        string jsonPath = GunDataFile.BesideCsv(csvPath);
+        var importer = new CSVToGameData { csvName = csvPath };
+        try
+        {
+            importer.csvFile = File.ReadAllText(csvPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Usage(stderr, $"Gun statistics file could not be read: {csvPath} ({e.Message})");
+        }
+        // Assets the CSV leaves alone (blank lines, a shorter file) keep what was saved.
+        if (GunDataFile.TryRead(jsonPath, out List<SumGunDataSO> saved, out _) && saved.Count == WeaponRoster.Count)
+            importer.SGDList = saved;
+        else
+            importer.SGDList = WeaponRoster.NewAssets();
+        importer.InitializeFieldMappings();
+        if (!importer.CSVToGunData())
+        {
+            Log.Info(importer.Error!);
+            return Usage(stderr, importer.Error!);
+        }
+        try
+        {
+            GunDataFile.Write(jsonPath, importer.SGDList);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Usage(stderr, $"Gun data could not be written to {jsonPath} ({e.Message})");
+        }
+        Log.Info("SO枪械数据初始化完成！");
+        return ExitOk;
     }
 
     // Any real scene beats the empty one.

@@ -120,6 +120,7 @@ public static class PlayerRig
         overlay.AddComponent<MeshCamera>();
         overlay.AddComponent<ImpulseListener>();
 
+        WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);
         return root;
     }

@@ -201,8 +201,8 @@ public sealed class PlayerMove : SingletonMono<PlayerMove>
     /// <summary>Raises <see cref="OnJump"/> for jumps made elsewhere (the wall jump).</summary>
     internal void RaiseJump() => OnJump?.Invoke();
 
-    // Aiming narrows the view and forces walking; it comes with the weapons, until then nothing aims.
-    static bool IsAiming() => false;
+    // Aiming narrows the view and forces walking.
+    static bool IsAiming() => Weapons.SumWeapon.ins?.currentWeaponBase is { isAiming: true };
 
     static Vector3 Project(Vector3 v, Vector3 onto)
     {

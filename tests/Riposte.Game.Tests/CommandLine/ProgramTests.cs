@@ -6,6 +6,7 @@ using Riposte.Engine.Input;
 namespace Riposte.Game.Tests.CommandLine;
 
 /// <summary>The executable's entry point run in-process, with scenes the tests register.</summary>
+[Collection(nameof(ProgramRunCollection))]
 public sealed class ProgramTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("riposte-cli-").FullName;
@@ -64,6 +65,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--import-guns needs a value", "--import-guns")]
+    [InlineData("Gun statistics file not found: /no/such/guns.csv", "--import-guns", "/no/such/guns.csv")]
     [InlineData("--headless needs --frames N", "--headless")]
     [InlineData("--screenshot needs the window", "--headless", "--frames", "1", "--screenshot", "x.png")]
     [InlineData("Input script not found: /no/such/dir/walk.txt", "--headless", "--frames", "1", "--input", "/no/such/dir/walk.txt")]
