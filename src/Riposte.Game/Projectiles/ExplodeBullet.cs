@@ -12,6 +12,8 @@ namespace Riposte.Game.Projectiles;
 public sealed class ExplodeBullet : BulletBase
 {
     public ExplodeComponent EC = new();
+    /// <summary>The drawn parts (a rocket is several): hidden whole near the eye, as a bullet's one mesh is.</summary>
+    public GameObject? Model;
 
     protected override void Start()
     {
@@ -22,11 +24,13 @@ public sealed class ExplodeBullet : BulletBase
         EC.shooter = resource;
         EC.explodeCD.timer = EC.explodeCD.maxTime;
         InitHitMask();
+        if (Model is not null && IsPlayerShot) Model.SetActive(!IsNearMainCamera(Transform.Position));
     }
 
     protected override void Update()
     {
         ShowBulletMesh();
+        if (Model is not null && IsPlayerShot) Model.SetActive(!IsNearMainCamera(Transform.Position));
         if (IsGone || TimeManager.ins is { isPaused: true }) return;
         EC.TickFuse();
         if (EC.isBoom) return;
