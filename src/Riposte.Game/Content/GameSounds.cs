@@ -32,6 +32,7 @@ public static class GameSounds
         ["reload_pump_rifle"] = n => MagReload(n, 2.0f, outAt: 0.25f, inAt: 1.1f, chargeAt: -1f, pitch: 0.92f, rackAt: 1.55f),
         ["reload_revolver"] = ReloadRevolver,
         ["reload_laser"] = ReloadLaser,
+        ["reload_rocket"] = n => MagReload(n, 2.0f, outAt: 0.3f, inAt: 1.1f, chargeAt: 1.6f, pitch: 0.75f),
         ["reload_mag_out"] = n => MagOut(n).Finish(0.7f),
         ["reload_mag_in"] = n => MagIn(n).Finish(0.8f),
         ["reload_charge"] = n => Charge(n).Finish(0.8f),
@@ -88,7 +89,7 @@ public static class GameSounds
         ["pickup"] = Pickup,
     };
 
-    // weaponID order of the roster: knife, assault rifle, SMG, pump rifle, revolver, shotgun, bolt sniper, laser rifle.
+    // weaponID order of the roster: knife, assault rifle, SMG, pump rifle, revolver, shotgun, bolt sniper, laser rifle, rocket launcher.
     static readonly WeaponSounds[] Weapons =
     [
         new("knife_swing", "knife_draw", "weapon_aim", "knife_draw", "knife_swing", "knife_draw", "knife_draw"),
@@ -99,6 +100,7 @@ public static class GameSounds
         new("shot_shotgun", "reload_shell_open", "weapon_aim", "weapon_draw", "reload_shell_insert", "reload_shell_close", "reload_shell_close"),
         new("shot_sniper", "reload_bolt_open", "scope_aim", "weapon_draw", "reload_cartridge_insert", "reload_bolt_close", "reload_bolt"),
         new("shot_laser", "reload_laser", "scope_aim", "laser_power_up", "reload_mag_in", "laser_power_up", "laser_vent"),
+        new("rocket_launch", "reload_rocket", "weapon_aim", "weapon_draw", "reload_mag_in", "reload_charge", "reload_charge"),
     ];
 
     static readonly string[] AllNames = [.. Makers.Keys];

@@ -57,8 +57,8 @@ public sealed class TrainingGround : ISceneSource
     public const float FallCatcherTop = -30f;
 
     /// <summary>The rack's shelf runs along z at x = RackX, its top at RackShelfTop; bay i holds gun i + 1.</summary>
-    public const float RackX = 12.6f, RackShelfTop = 1.0f, RackStartZ = 3f, RackBayLength = 1.6f;
-    public const int RackBays = 7;
+    public const float RackX = 12.6f, RackShelfTop = 1.0f, RackStartZ = 3f, RackBayLength = 1.45f;
+    public const int RackBays = 8;
     public static Vector3 RackBay(int i) => new(RackX, RackShelfTop, RackStartZ + RackBayLength * (i + 0.5f));
     public static string WeaponHolderName(int weaponId) => "WeaponHolder" + weaponId;
 
