@@ -1,6 +1,9 @@
 using Riposte.Bench;
 
 // dotnet run --project bench/Riposte.Bench -c Release -- <name> [<name> ...]   (no name: all)
+if (args is [WindowBench.BareWindowArg]) return WindowBench.BareWindow();
+if (args is ["startup"]) return WindowBench.RunStartup();
+
 var benches = new (string Name, Action Run)[]
 {
     ("physics", PhysicsBench.Run),
@@ -10,8 +13,11 @@ var benches = new (string Name, Action Run)[]
     ("game", GameBench.Run),
     ("bullets", BulletBench.Run),
 };
+// Needs a display; not part of the default run.
+bool window = Array.IndexOf(args, "window") >= 0;
+if (window) args = Array.FindAll(args, a => a != "window");
 
-string[] wanted = args.Length > 0 ? args : Array.ConvertAll(benches, b => b.Name);
+string[] wanted = args.Length > 0 || window ? args : Array.ConvertAll(benches, b => b.Name);
 int exit = 0;
 foreach (string name in wanted)
 {
@@ -24,4 +30,5 @@ foreach (string name in wanted)
     }
     benches[i].Run();
 }
+if (window && WindowBench.Run() != 0) exit = 2;
 return exit;

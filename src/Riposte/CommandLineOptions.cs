@@ -22,6 +22,8 @@ public sealed record CommandLineOptions
     /// <summary>A gun statistics CSV to import into the gun data file beside it.</summary>
     public string? ImportGunsPath { get; init; }
     public bool Help { get; init; }
+    /// <summary>Frame-rate cap of the window (0 = uncapped); null keeps what the game sets.</summary>
+    public int? FpsCap { get; init; }
 
     public const string Usage =
         """
@@ -37,6 +39,7 @@ public sealed record CommandLineOptions
           --dump-state FILE   write the state as JSON after the last frame
           --screenshot FILE   write a PNG of the last rendered frame (window only)
           --import-guns FILE  import a gun statistics CSV into the JSON file beside it (data/guns.csv -> data/guns.json), and exit
+          --fps-cap N         cap the window's frame rate at N (0 = uncapped; default: what the game sets)
           --help              show this text
         Exit codes: 0 ok, 1 an error while running (see logs/riposte.log), 2 a wrong option, missing file or unknown scene.
 
@@ -142,6 +145,14 @@ public sealed record CommandLineOptions
                         if (!Value(out string v)) return error;
                         if (v.Length == 0) return Fail("--import-guns needs a file name.");
                         o = o with { ImportGunsPath = v };
+                        break;
+                    }
+                case "--fps-cap":
+                    {
+                        if (!Value(out string v)) return error;
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int cap))
+                            return Fail($"--fps-cap needs a whole number of frames per second >= 0 (0 = uncapped), not '{v}'.");
+                        o = o with { FpsCap = cap };
                         break;
                     }
                 default:

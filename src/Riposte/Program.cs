@@ -100,6 +100,7 @@ public static class Program
         try
         {
             world = new World(new WorldOptions { Seed = o.Seed, Headless = !window });
+            world.Time.FrameRateCap = o.FpsCap;
             SceneSources.RegisterAll(world, typeof(Program).Assembly, typeof(GameAssembly).Assembly);
             configure?.Invoke(world);
 
@@ -118,7 +119,12 @@ public static class Program
             }
 
             Log.Info($"Starting scene '{scene}' (seed {o.Seed}, {(window ? "window" : "headless")}).");
-            if (window) win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
+            if (window)
+            {
+                Task warm = StartupWarmup.Begin(scene, o.Seed);
+                win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
+                warm.Wait();
+            }
             if (script is not null) world.Input.AddFeed(script);
             world.Scenes.LoadScene(scene);
 

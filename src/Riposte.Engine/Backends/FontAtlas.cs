@@ -7,7 +7,9 @@ namespace Riposte.Engine.Backends;
 /// <summary>
 /// The UI's glyphs: one atlas merging the Latin font (code points below U+2E80) and the CJK font, plus a bold Latin
 /// atlas. Code points met at run time that the atlas lacks are queued and the atlases rebuilt before the next draw.
-/// Also the window's <see cref="ITextMeasurer"/>.
+/// Also the window's <see cref="ITextMeasurer"/>. The font files are read and the first atlases rasterised on a worker
+/// thread from <see cref="BeginPreparing"/> (the window calls it as it opens), so start-up does not wait for them;
+/// only the upload to the GPU happens when the UI first draws.
 /// </summary>
 internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 {
@@ -23,16 +25,53 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     bool hasRegular, hasBold;
     int version;
 
+    // The files and first atlases, made off the main thread.
+    sealed class Prepared
+    {
+        public byte[]? Latin, Bold, Cjk;
+        public readonly HashSet<int> Wanted = new();
+        public Baked Regular, BoldBaked;
+    }
+
+    static Task<Prepared>? preparing;
+    static readonly object prepareLock = new();
+
+    /// <summary>Starts reading the fonts and rasterising the first atlases on a worker thread (no GPU work).</summary>
+    public static void BeginPreparing()
+    {
+        lock (prepareLock) preparing ??= Task.Run(Prepare);
+    }
+
+    static Prepared Prepare()
+    {
+        var p = new Prepared
+        {
+            Latin = Read(FontLocator.Find(FontLocator.LatinFont)),
+            Bold = Read(FontLocator.Find(FontLocator.LatinBoldFont)),
+            Cjk = Read(FontLocator.Find(FontLocator.CjkFont)),
+        };
+        for (int c = 32; c < 127; c++) p.Wanted.Add(c);
+        for (int c = 160; c < 256; c++) p.Wanted.Add(c);
+        p.Wanted.Add(0xFFFD);
+        foreach (int cp in FontLocator.ReadCodepoints(FontLocator.Find(FontLocator.CodepointFile, "glyphs are added as texts need them"))) p.Wanted.Add(cp);
+        (p.Regular, p.BoldBaked) = BakeAll(p.Latin, p.Bold, p.Cjk, p.Wanted);
+        return p;
+    }
+
     public FontAtlas()
     {
-        latinData = Read(FontLocator.Find(FontLocator.LatinFont));
-        boldData = Read(FontLocator.Find(FontLocator.LatinBoldFont));
-        cjkData = Read(FontLocator.Find(FontLocator.CjkFont));
-        for (int c = 32; c < 127; c++) wanted.Add(c);
-        for (int c = 160; c < 256; c++) wanted.Add(c);
-        wanted.Add(0xFFFD);
-        foreach (int cp in FontLocator.ReadCodepoints(FontLocator.Find(FontLocator.CodepointFile, "glyphs are added as texts need them"))) wanted.Add(cp);
-        Rebuild();
+        Task<Prepared>? started;
+        lock (prepareLock)
+        {
+            started = preparing;
+            preparing = null;   // one atlas takes it; another window's atlas prepares its own
+        }
+        Prepared p = started?.GetAwaiter().GetResult() ?? Prepare();
+        latinData = p.Latin;
+        boldData = p.Bold;
+        cjkData = p.Cjk;
+        wanted.UnionWith(p.Wanted);
+        Install(p.Regular, p.BoldBaked);
     }
 
     static byte[]? Read(string? path)
@@ -111,6 +150,13 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 
     void Rebuild()
     {
+        (Baked r, Baked b) = BakeAll(latinData, boldData, cjkData, wanted);
+        Install(r, b);
+    }
+
+    // CPU only (safe off the main thread): the merged regular atlas and the bold Latin one.
+    static (Baked regular, Baked bold) BakeAll(byte[]? latinData, byte[]? boldData, byte[]? cjkData, HashSet<int> wanted)
+    {
         var latin = new List<int>();
         var cjk = new List<int>();
         foreach (int cp in wanted)
@@ -120,17 +166,28 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         }
         latin.Sort();
         cjk.Sort();
+        Baked regular = latinData is not null || cjkData is not null ? Bake(latinData, latin, cjkData, cjk) : default;
+        Baked bold = boldData is not null && regular.Count > 0 ? Bake(boldData, latin, null, null) : default;
+        return (regular, bold);
+    }
+
+    // GPU side, on the window's thread.
+    void Install(Baked r, Baked b)
+    {
         Unload();
-        if (latinData is not null || cjkData is not null)
+        hasRegular = r.Count > 0;
+        if (hasRegular)
         {
-            hasRegular = TryBuild(latinData, latin, cjkData, cjk, out regular);
-            if (hasRegular) Index(regular, regularIndex);
+            regular = Upload(r);
+            Index(regular, regularIndex);
         }
-        if (boldData is not null && hasRegular)
+        hasBold = hasRegular && b.Count > 0;
+        if (hasBold)
         {
-            hasBold = TryBuild(boldData, latin, null, null, out bold);
-            if (hasBold) Index(bold, boldIndex);
+            bold = Upload(b);
+            Index(bold, boldIndex);
         }
+        else if (b.Count > 0) Free(b);
         version++;
     }
 
@@ -140,9 +197,17 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         for (int i = 0; i < f.GlyphCount; i++) map[f.Glyphs[i].Value] = i;
     }
 
-    static bool TryBuild(byte[]? aData, List<int> aCps, byte[]? bData, List<int>? bCps, out Font font)
+    /// <summary>Rasterised glyphs and their atlas image, not yet on the GPU (Count 0: nothing could be read).</summary>
+    readonly struct Baked(GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
     {
-        font = default;
+        public readonly GlyphInfo* Glyphs = glyphs;
+        public readonly Rectangle* Recs = recs;
+        public readonly int Count = count;
+        public readonly Raylib_cs.Image Atlas = atlas;
+    }
+
+    static Baked Bake(byte[]? aData, List<int> aCps, byte[]? bData, List<int>? bCps)
+    {
         GlyphInfo* ga = null, gb = null;
         int na = 0, nb = 0;
         int[] ca = aCps.ToArray(), cb = bCps?.ToArray() ?? Array.Empty<int>();
@@ -156,7 +221,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         if (n == 0)
         {
             Log.Warning("The UI fonts could not be read as TrueType; text falls back to the default font.");
-            return false;
+            return default;
         }
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
         if (na > 0) Buffer.MemoryCopy(ga, glyphs, n * sizeof(GlyphInfo), na * sizeof(GlyphInfo));
@@ -165,16 +230,70 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         if (gb is not null) Raylib.MemFree(gb);
         Rectangle* recs;
         Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
-        font = new Font
+        // Small UI text samples this large atlas far below its size: mipmaps keep it smooth. Made here, on the CPU,
+        // as a software GL builds them slowly on the window's thread.
+        BoxMipmaps(ref atlas);
+        return new Baked(glyphs, recs, n, atlas);
+    }
+
+    /// <summary>The full mipmap chain of a grey-and-alpha image, each level the rounded mean of 2×2 texels of the one
+    /// above (what GL's own generation gives), stored after the image as raylib uploads them.</summary>
+    internal static void BoxMipmaps(ref Raylib_cs.Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps > 1) return;
+        const int Bpp = 2;
+        int w = image.Width, h = image.Height, levels = 1, total = w * h * Bpp;
+        for (int mw = w, mh = h; mw > 1 || mh > 1; levels++)
         {
-            BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Glyphs = glyphs, Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            mw = Math.Max(1, mw / 2);
+            mh = Math.Max(1, mh / 2);
+            total += mw * mh * Bpp;
+        }
+        byte* data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(image.Data, data, total, w * h * Bpp);
+        byte* src = data;
+        for (int level = 1, sw = w, sh = h; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            byte* dst = src + sw * sh * Bpp;
+            for (int y = 0; y < dh; y++)
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int c = 0; c < Bpp; c++)
+                {
+                    int sum = src[(y0 * sw + x0) * Bpp + c] + src[(y0 * sw + x1) * Bpp + c] + src[(y1 * sw + x0) * Bpp + c] + src[(y1 * sw + x1) * Bpp + c];
+                    dst[(y * dw + x) * Bpp + c] = (byte)((sum + 2) >> 2);
+                }
+            }
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
+    }
+
+    static Font Upload(Baked b)
+    {
+        var font = new Font
+        {
+            BaseSize = BaseSize, GlyphCount = b.Count, GlyphPadding = Padding, Glyphs = b.Glyphs, Recs = b.Recs,
+            Texture = Raylib.LoadTextureFromImage(b.Atlas),
         };
-        Raylib.UnloadImage(atlas);
-        // Small UI text samples this large atlas far below its size: mipmaps keep it smooth.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.UnloadImage(b.Atlas);
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
+        return font;
+    }
+
+    static void Free(Baked b)
+    {
+        Raylib.UnloadImage(b.Atlas);
+        Raylib.UnloadFontData(b.Glyphs, b.Count);
+        Raylib.MemFree(b.Recs);
     }
 
     void Unload()

@@ -40,6 +40,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     long frame, cameraStamp;
     float shaderTime;
     RenderTexture? drawingInto;
+    // Stands for the window's own framebuffer as a blit destination.
+    readonly RenderTexture screen = new(1, 1) { Name = "screen" };
+    FrameRecording.Pass? recPass;
+    Vector4 lastUvST;
 
     // Frame state of the camera being drawn.
     Vector3 eye;
@@ -48,10 +52,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     float fogNear, fogFar, fogOn;
     int pointCount;
     int curBlend = -1, curDepthWrite = -1, curDepthTest = -1, curCull = -1;
+    // The camera's share of the depth range (z_ndc' = scale z_ndc + offset) and whether its depth clear is skipped.
+    float depthScale = 1f, depthOffset;
+    bool skipDepthClear;
+    readonly List<(float scale, float offset, bool skipClear)> depthPlan = new();
+    const float OverlayDepthShare = 1f / 64f;
+    const int MaxDepthShares = 4;
 
     /// <summary>Call after the window exists (it compiles the shaders).</summary>
     public RaylibRenderer()
     {
+        FontAtlas.BeginPreparing();
         programs = new GpuPrograms();
         Textures = new GpuTextures();
         effects = new RenderEffects(Textures);
@@ -71,6 +82,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Draws runs of one lit material on one mesh as single instanced draws (on by default).</summary>
     public bool Instancing { get; set; } = true;
 
+    /// <summary>While set, each frame's draws are also written here (the window benchmark replays them).</summary>
+    internal FrameRecording? Recording { get; set; }
+
     public void Render(World world)
     {
         if (IsDisposed) return;
@@ -81,14 +95,17 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(RlColor.Black);
 
         SortCameras(world);
+        ShareDepth();
         Camera? debugCamera = Camera.MainOf(world);
         for (int i = 0; i < cameraOrder.Count; i++)
         {
             Camera cam = cameraOrder[i];
             if (!cam.IsActiveAndEnabled) continue;
             debugCamera ??= cam.TargetTexture is null ? cam : null;
+            (depthScale, depthOffset, skipDepthClear) = depthPlan[i];
             RenderCamera(world, cam, sw, sh, ReferenceEquals(cam, debugCamera));
         }
+        (depthScale, depthOffset, skipDepthClear) = (1f, 0f, false);
 
         IReadOnlyList<IScreenOverlay> overlays = ScreenOverlays.Of(world).Items;
         for (int i = 0; i < overlays.Count; i++) overlays[i].DrawOverlay(world);
@@ -111,6 +128,54 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             while (at > 0 && Before(c, cameraOrder[at - 1])) at--;
             cameraOrder.Insert(at, c);
         }
+    }
+
+    // Overlay cameras (clearing depth only) that draw straight over a camera into the same target get the near end of
+    // the depth range and that camera the rest, so no second full-screen clear is needed; one drawing over a screen
+    // whose depth nothing has written yet needs no clear at all.
+    void ShareDepth()
+    {
+        depthPlan.Clear();
+        for (int i = 0; i < cameraOrder.Count; i++) depthPlan.Add((1f, 0f, false));
+        bool screenDepthWritten = false;
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            Camera c = cameraOrder[i];
+            if (!c.IsActiveAndEnabled || HasPostEffect(c)) continue;
+            if (c.ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor)
+            {
+                int n = 0, last = i;
+                for (int k = i + 1; k < cameraOrder.Count; k++)
+                {
+                    Camera o = cameraOrder[k];
+                    if (!o.IsActiveAndEnabled) continue;
+                    if (!ReferenceEquals(o.TargetTexture, c.TargetTexture) || o.ClearFlags != CameraClearFlags.DepthOnly || HasPostEffect(o)) break;
+                    n++;
+                    last = k;
+                }
+                if (n is > 0 and <= MaxDepthShares)
+                {
+                    depthPlan[i] = (1f - OverlayDepthShare * n, OverlayDepthShare * n, false);
+                    for (int k = i + 1, j = 1; k <= last; k++)
+                    {
+                        if (!cameraOrder[k].IsActiveAndEnabled) continue;
+                        depthPlan[k] = (OverlayDepthShare, -1f + OverlayDepthShare * (2 * (n - j) + 1), true);
+                        j++;
+                    }
+                }
+            }
+            else if (c.ClearFlags == CameraClearFlags.DepthOnly && c.TargetTexture is null && !screenDepthWritten)
+                depthPlan[i] = (1f, 0f, true);
+            if (c.TargetTexture is null) screenDepthWritten = true;
+        }
+    }
+
+    static bool HasPostEffect(Camera cam)
+    {
+        IReadOnlyList<Component> comps = cam.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPostEffect && comps[i].IsActiveAndEnabled) return true;
+        return false;
     }
 
     static bool Before(Camera a, Camera b)
@@ -137,11 +202,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IPostEffect fx && comps[i].IsActiveAndEnabled) postEffects.Add(fx);
 
+        // An overlay camera with effects draws into a clear pass texture that is then blended over what is below.
+        bool overlay = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
+        if (Recording is not null) RecordPass(world, cam, target, w, h, overlay);
         bool hasOutlines = PrepareOutlines(world, cam, w, h, out RenderTexture? mask, out RenderTexture? rows, out int radius);
 
         bool post = postEffects.Count > 0;
-        // An overlay camera with effects draws into a clear pass texture that is then blended over what is below.
-        bool overlay = cam.ClearFlags is CameraClearFlags.DepthOnly or CameraClearFlags.Nothing;
         RenderTexture? drawInto = post ? Pooled(1, w, h) : target;
         if (!BeginTarget(drawInto)) return;
         drawingInto = drawInto;
@@ -155,23 +221,86 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (hasOutlines) CompositeOutlines(mask!, rows!, w, h, radius);
         EndTarget(drawInto);
         drawingInto = null;
+        recPass = null;
+        effects.Recording = null;
 
         if (post)
         {
-            RenderTexture src = drawInto!, dst = Pooled(2, w, h);
+            // The last effect writes the camera's target itself when it is a plain blit: no copy after it.
+            int last = postEffects.Count - 1;
+            bool direct = !overlay && postEffects[last] is FullScreenEffect;
+            RenderTexture src = drawInto!;
             for (int i = 0; i < postEffects.Count; i++)
             {
+                RenderTexture dst = direct && i == last ? target ?? screen : Pooled(i % 2 == 0 ? 2 : 1, w, h);
                 postEffects[i].OnRenderImage(src, dst);
-                (src, dst) = (dst, src);
+                src = dst;
             }
-            if (target is null) BlitToScreen(src, overlay);
-            else if (!overlay) Blit(src, target, null);
-            else if (BeginTarget(target))
+            if (!direct)
             {
-                BlitToScreen(src, blend: true);
-                EndTarget(target);
+                if (target is null) BlitToScreen(src, overlay);
+                else if (!overlay) Blit(src, target, null);
+                else if (BeginTarget(target))
+                {
+                    BlitToScreen(src, blend: true);
+                    EndTarget(target);
+                }
             }
         }
+    }
+
+    void RecordPass(World world, Camera cam, RenderTexture? target, int w, int h, bool overlay)
+    {
+        FrameRecording.Pass p = recPass = Recording!.BeginPass();
+        effects.Recording = Recording;
+        if (target is not null && Textures.TryGetTarget(target, out RenderTexture2D t)) p.Target = t;
+        p.Width = w;
+        p.Height = h;
+        p.Clear = cam.ClearFlags;
+        p.Overlay = overlay;
+        RenderSettings rs = RenderSettings.Of(world);
+        p.Background = ToRl(cam.BackgroundColor);
+        p.Sky = ToRl(rs.SkyColor);
+        p.Horizon = ToRl(rs.HorizonColor);
+        for (int i = 0; i < postEffects.Count; i++)
+            p.Post.Add(postEffects[i] is FullScreenEffect { Material: { Shader.Kind: ShaderKind.ColorInvert } m }
+                ? Math.Max(m.floats.GetValueOrDefault("strength"), m.floats.GetValueOrDefault("_Intensity")) : float.NaN);
+    }
+
+    void RecordLights()
+    {
+        if (recPass is not { } p) return;
+        p.Eye = eye;
+        p.LightDir = lightDir;
+        p.LightColor = lightColor;
+        p.Ambient = ambient;
+        p.FogColor = fogColor;
+        p.FogNear = fogNear;
+        p.FogFar = fogFar;
+        p.FogOn = fogOn;
+        p.PointCount = pointCount;
+        pointPos.CopyTo(p.PointPos, 0);
+        pointColor.CopyTo(p.PointColor, 0);
+        pointDir.CopyTo(p.PointDir, 0);
+    }
+
+    void RecordMesh(Material m, RlMesh part, in Matrix4x4 xf, GpuProgram p)
+    {
+        if (recPass is null) return;
+        var d = new FrameRecording.MeshDraw
+        {
+            Part = part, Transform = xf, BaseColor = m.Color.ToVector4(), Emission = Rgb(m.EmissionColor),
+            Unlit = m.Shader.Kind == ShaderKind.Unlit ? 1f : 0f, ForceOpaque = m.IsBlended ? 0f : 1f,
+            Texture = p.Material.Maps[0].Texture.Id, Additive = m.IsBlended && m.IsAdditive, DepthWrite = m.WritesDepth,
+            DepthTest = m.ZTest is not (0 or 8), Cull = Math.Clamp(m.Cull, 0, 2), OverlayFill = m.Shader.Kind == ShaderKind.Outline,
+        };
+        d.UvST = lastUvST;
+        if (d.OverlayFill)
+        {
+            d.OverlayWidth = m.floats.TryGetValue("_OutlineWidth", out float ow) ? ow : 0f;
+            d.OverlayColor = m.colors.TryGetValue("_OutlineColor", out Color oc) ? oc.ToVector4() : m.Color.ToVector4();
+        }
+        recPass.Meshes.Add(d);
     }
 
     // ---- targets ----
@@ -189,9 +318,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         if (rt is not null) Raylib.EndTextureMode();
     }
 
+    // Two of each, used on alternate frames: a software rasteriser still reading last frame's pass would otherwise make
+    // the first write of this frame wait for it.
     RenderTexture Pooled(int purpose, int w, int h)
     {
-        var key = (purpose, w, h);
+        var key = (purpose * 2 + (int)(frame & 1), w, h);
         if (!pool.TryGetValue(key, out var slot)) slot = (new RenderTexture(w, h) { Name = "renderer pass " + purpose }, 0);
         pool[key] = (slot.rt, frame);
         return slot.rt;
@@ -226,6 +357,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
                 break;
             case CameraClearFlags.DepthOnly:
+                if (skipDepthClear) break;
                 // glClear honours the colour mask: this clears depth alone, so the camera draws over earlier ones.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.ColorMask(false, false, false, false);
@@ -242,12 +374,29 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         cam.GetRenderPose(out eye, out eyeRot);
         Raylib.BeginMode3D(new Camera3D(eye, eye + Vector3.UnitZ, Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective));
         float near = MathF.Max(1e-3f, cam.NearClip), far = MathF.Max(near + 1e-3f, cam.FarClip);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection.GlPerspective(cam.FieldOfView, w / (float)h, near, far)));
+        Matrix4x4 proj = Matrix4x4.Transpose(Projection.GlPerspective(cam.FieldOfView, w / (float)h, near, far));
+        Rlgl.SetMatrixProjection(DepthSlice(proj, depthScale, depthOffset));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Projection.GlView(eye, eyeRot)));
+        if (recPass is not null)
+        {
+            recPass.Projection = Rlgl.GetMatrixProjection();
+            recPass.View = Rlgl.GetMatrixModelview();
+        }
         ResetStateCache();
         SetCull(2);
         SetDepthTest(true);
         SetDepthWrite(true);
+    }
+
+    /// <summary>A raylib projection whose depth lands in part of the range: z_ndc' = scale z_ndc + offset.</summary>
+    internal static Matrix4x4 DepthSlice(Matrix4x4 rlProjection, float scale, float offset)
+    {
+        if (scale == 1f && offset == 0f) return rlProjection;
+        // raylib's matrix read row by row is the column-vector matrix: the slice is applied on the left.
+        Matrix4x4 slice = Matrix4x4.Identity;
+        slice.M33 = scale;
+        slice.M34 = offset;
+        return slice * rlProjection;
     }
 
     void End3D()
@@ -370,6 +519,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     void DrawMeshes(World world, Camera cam)
     {
         GatherLights(world);
+        RecordLights();
         drawList.Build(world, cam);
         IReadOnlyList<DrawList.Item> items = drawList.Items;
         uint whiteId = Rlgl.GetTextureIdDefault();
@@ -379,18 +529,18 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             GpuMeshes.Entry? e = meshes.Get(it.Mesh);
             if (e is null || it.SubMesh >= e.SubMeshes.Length) { i++; continue; }
             Material m = it.Material;
-            GpuProgram p = programs.ForMesh(m.Shader);
+            GpuProgram p = programs.ForMesh(m.Shader, pointCount > 0);
             if (!p.Valid) { i++; continue; }
 
             // Opaque runs of one lit material on one mesh go out as a single instanced draw. Renderers with an overlay
             // material on top stay out: the overlay's depth must equal the surface's exactly, which only the same
             // vertex program gives.
             int run = 1;
-            if (Instancing && ReferenceEquals(p, programs.Lit) && programs.LitInstanced.Valid && !m.IsBlended && !HasOverlay(it))
+            if (Instancing && programs.InstancedOf(p) is { Valid: true } instanced && !m.IsBlended && !HasOverlay(it))
             {
                 while (i + run < items.Count && ReferenceEquals(items[i + run].Material, m) && ReferenceEquals(items[i + run].Mesh, it.Mesh)
                        && items[i + run].SubMesh == it.SubMesh && !HasOverlay(items[i + run])) run++;
-                if (run >= MinInstances) p = programs.LitInstanced;
+                if (run >= MinInstances) p = instanced;
                 else run = 1;
             }
 
@@ -400,6 +550,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             {
                 if (instanceMatrices.Length < run) instanceMatrices = new Matrix4x4[Math.Max(run, instanceMatrices.Length * 2)];
                 for (int k = 0; k < run; k++) instanceMatrices[k] = Matrix4x4.Transpose(items[i + k].Renderer.WorldMatrix);
+                if (recPass is not null)
+                    for (int k = 0; k < run; k++)
+                        foreach (RlMesh part in e.SubMeshes[it.SubMesh]) RecordMesh(m, part, instanceMatrices[k], p);
                 RlMesh[] iparts = meshes.GetInstanced(it.Mesh, e, it.SubMesh);
                 for (int k = 0; k < iparts.Length; k++) Raylib.DrawMeshInstanced(iparts[k], p.Material, instanceMatrices, run);
             }
@@ -408,6 +561,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
                 Matrix4x4 xf = Matrix4x4.Transpose(it.Renderer.WorldMatrix);
                 RlMesh[] parts = e.SubMeshes[it.SubMesh];
                 for (int k = 0; k < parts.Length; k++) Raylib.DrawMesh(parts[k], p.Material, xf);
+                if (recPass is not null)
+                    for (int k = 0; k < parts.Length; k++) RecordMesh(m, parts[k], xf, p);
             }
             i += run;
         }
@@ -440,7 +595,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         // A surface showing the texture being drawn into would read and write it at once; it shows plain colour instead.
         if (m.MainTexture is not null && !ReferenceEquals(m.MainTexture, drawingInto) && Textures.TryGet(m.MainTexture, out RlTexture t, out bottomUp)) tex = t;
         // Image rows are stored top first while v grows upwards; render textures are stored bottom first already.
-        p.Set(p.UvST, bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y));
+        lastUvST = bottomUp ? new Vector4(sc.X, sc.Y, of.X, of.Y) : new Vector4(sc.X, -sc.Y, of.X, 1f - of.Y);
+        p.Set(p.UvST, lastUvST);
         if (m.Shader.Kind is ShaderKind.Outline or ShaderKind.Custom)
         {
             if (m.Shader.Kind == ShaderKind.Outline)
@@ -458,7 +614,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
     // ---- outlines ----
 
-    // Draws every outlined object flat into a mask (rgb = colour, a = width), then spreads it along rows.
+    // Draws every outlined object flat into a mask (rgb = colour, a = width), then spreads it along rows. Only the
+    // screen boxes of the outlined objects (and the reach of the passes around them) are cleared and processed.
     bool PrepareOutlines(World world, Camera cam, int w, int h, out RenderTexture? mask, out RenderTexture? rows, out int radius)
     {
         mask = rows = null;
@@ -468,64 +625,78 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         List<Outline> all = RenderRegistry.Of(world).Outlines;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled && all[i].OutlineWidth > 0 && all[i].OutlineColor.A > 0) outlines.Add(all[i]);
-        if (outlines.Count == 0 || !programs.Flat.Valid || !programs.OutlineRow.Valid || !programs.OutlineColumn.Valid) return false;
+        if (outlines.Count == 0) return false;
 
-        mask = Pooled(3, w, h);
-        rows = Pooled(4, w, h);
-        if (!Textures.TryGetTarget(mask, out RenderTexture2D maskT) || !Textures.TryGetTarget(rows, out RenderTexture2D rowsT)) return false;
-
-        Raylib.BeginTextureMode(maskT);
-        Raylib.ClearBackground(RlColor.Blank);
-        Begin3D(cam, w, h);
-        SetDepthTest(false);
-        Rlgl.DisableColorBlend();
-        GpuProgram flat = programs.Flat;
+        cam.GetRenderPose(out eye, out eyeRot);
         float scale = h / 720f;
         float maxPx = 0;
-        int drawn = 0;
         for (int i = 0; i < outlines.Count; i++)
         {
             Outline o = outlines[i];
-            float px = Math.Clamp(Math.Clamp(o.OutlineWidth, 0.5f, Outline.MaxWidth) * scale, 1.5f, 31f);   // thinner breaks up
-            Color c = o.OutlineColor;
-            flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
+            float px = OutlinePixels(o, scale);
             List<MeshRenderer> rs = o.CollectRenderers();
             bool any = false;
             Vector2 lo = new(float.MaxValue), hi = new(float.MinValue);
             for (int r = 0; r < rs.Count; r++)
             {
                 MeshRenderer mr = rs[r];
-                if (!mr.IsActiveAndEnabled || (cam.CullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
-                Rendering.Mesh? mesh = mr.Mesh;
-                if (mesh is null) continue;
-                GpuMeshes.Entry? e = meshes.Get(mesh);
-                if (e is null) continue;
-                Matrix4x4 xf = Matrix4x4.Transpose(mr.WorldMatrix);
-                for (int s = 0; s < e.SubMeshes.Length; s++)
-                    foreach (RlMesh part in e.SubMeshes[s]) Raylib.DrawMesh(part, flat.Material, xf);
-                drawn++;
+                if (!Outlined(cam, mr)) continue;
                 any = true;
-                maxPx = MathF.Max(maxPx, px);
                 ScreenExtent(cam, mr.Bounds, w, h, ref lo, ref hi);
             }
-            if (any)
+            if (!any) continue;
+            maxPx = MathF.Max(maxPx, px);
+            // Only the pixels near the object go through the outline passes (they are costly per pixel).
+            float pad = MathF.Ceiling(px) + 2;
+            float x0 = Math.Clamp(lo.X - pad, 0, w), x1 = Math.Clamp(hi.X + pad, 0, w);
+            float y0 = Math.Clamp(h - hi.Y - pad, 0, h), y1 = Math.Clamp(h - lo.Y + pad, 0, h);
+            if (x1 > x0 && y1 > y0) outlineRects.Add(new Rectangle(MathF.Floor(x0), MathF.Floor(y0), MathF.Ceiling(x1 - x0), MathF.Ceiling(y1 - y0)));
+        }
+        if (outlineRects.Count == 0 || !programs.Flat.Valid || !programs.OutlineRow.Valid || !programs.OutlineColumn.Valid) return false;
+
+        radius = (int)MathF.Ceiling(maxPx);
+        mask = Pooled(3, w, h);
+        rows = Pooled(4, w, h);
+        if (!Textures.TryGetTarget(mask, out RenderTexture2D maskT) || !Textures.TryGetTarget(rows, out RenderTexture2D rowsT)) return false;
+
+        Raylib.BeginTextureMode(maskT);
+        ClearAround(outlineRects, radius + 1, w, h);
+        Begin3D(cam, w, h);
+        SetDepthTest(false);
+        Rlgl.DisableColorBlend();
+        GpuProgram flat = programs.Flat;
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            Outline o = outlines[i];
+            float px = OutlinePixels(o, scale);
+            Color c = o.OutlineColor;
+            flat.Set(flat.FlatColor, new Vector4(c.R, c.G, c.B, px / 32f));
+            List<MeshRenderer> rs = o.CollectRenderers();
+            for (int r = 0; r < rs.Count; r++)
             {
-                // Only the pixels near the object go through the outline passes (they are costly per pixel).
-                float pad = MathF.Ceiling(px) + 2;
-                float x0 = Math.Clamp(lo.X - pad, 0, w), x1 = Math.Clamp(hi.X + pad, 0, w);
-                float y0 = Math.Clamp(h - hi.Y - pad, 0, h), y1 = Math.Clamp(h - lo.Y + pad, 0, h);
-                if (x1 > x0 && y1 > y0) outlineRects.Add(new Rectangle(MathF.Floor(x0), MathF.Floor(y0), MathF.Ceiling(x1 - x0), MathF.Ceiling(y1 - y0)));
+                MeshRenderer mr = rs[r];
+                if (!Outlined(cam, mr) || meshes.Get(mr.Mesh!) is not { } e) continue;
+                Matrix4x4 xf = Matrix4x4.Transpose(mr.WorldMatrix);
+                for (int sm = 0; sm < e.SubMeshes.Length; sm++)
+                    foreach (RlMesh part in e.SubMeshes[sm])
+                    {
+                        Raylib.DrawMesh(part, flat.Material, xf);
+                        recPass?.OutlineMeshes.Add((part, xf, new Vector4(c.R, c.G, c.B, px / 32f)));
+                    }
             }
         }
         Rlgl.EnableColorBlend();
         End3D();
         Raylib.EndTextureMode();
-        if (drawn == 0 || outlineRects.Count == 0) return false;
+        if (recPass is not null)
+        {
+            recPass.OutlineRadius = radius;
+            recPass.OutlineRects.AddRange(outlineRects);
+        }
 
-        radius = (int)MathF.Ceiling(maxPx);
         Textures.TryGet(mask, out RlTexture maskTex, out _);
         Raylib.BeginTextureMode(rowsT);
-        Raylib.ClearBackground(RlColor.Blank);
+        ClearAround(outlineRects, radius + 1, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         GpuProgram rp = programs.OutlineRow;
@@ -537,6 +708,27 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
         return true;
+    }
+
+    static float OutlinePixels(Outline o, float scale) =>
+        Math.Clamp(Math.Clamp(o.OutlineWidth, 0.5f, Outline.MaxWidth) * scale, 1.5f, 31f);   // thinner breaks up
+
+    static bool Outlined(Camera cam, MeshRenderer mr) =>
+        mr.IsActiveAndEnabled && (cam.CullingMask & (1 << mr.GameObject.Layer)) != 0 && mr.Mesh is not null;
+
+    // Clears the boxes and what the outline passes read around them (last frame's mask may still be there).
+    static void ClearAround(List<Rectangle> rects, int reach, int w, int h)
+    {
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Rectangle r = rects[i];
+            int x0 = Math.Max(0, (int)r.X - reach), y0 = Math.Max(0, (int)r.Y - reach);
+            int x1 = Math.Min(w, (int)(r.X + r.Width) + reach), y1 = Math.Min(h, (int)(r.Y + r.Height) + reach);
+            if (x1 <= x0 || y1 <= y0) continue;
+            Raylib.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            Raylib.ClearBackground(RlColor.Blank);
+            Raylib.EndScissorMode();
+        }
     }
 
     // Screen box (pixels, y up) of a world box; anything reaching behind the camera takes the whole screen.
@@ -580,9 +772,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     internal void Blit(RenderTexture source, RenderTexture destination, Material? material)
     {
         if (ReferenceEquals(source, destination)) { Log.Warning("Graphics.Blit: source and destination are the same texture; skipped."); return; }
-        if (!Textures.TryGet(source, out RlTexture src, out _) || !Textures.TryGetTarget(destination, out RenderTexture2D dst)) return;
+        bool toScreen = ReferenceEquals(destination, screen);
+        RenderTexture2D dst = default;
+        if (!Textures.TryGet(source, out RlTexture src, out _) || !toScreen && !Textures.TryGetTarget(destination, out dst)) return;
         GpuProgram? p = material is null ? null : programs.ForImage(material.Shader);
-        Raylib.BeginTextureMode(dst);
+        if (!toScreen) Raylib.BeginTextureMode(dst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if (p is { Valid: true })
@@ -597,12 +791,12 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             p.Set(p.Loc("_TexelSize"), new Vector2(1f / src.Width, 1f / src.Height));
             p.SetNamed(material!);
         }
-        Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), new Rectangle(0, 0, destination.Width, destination.Height),
-            Vector2.Zero, 0f, RlColor.White);
+        var to = toScreen ? new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Rectangle(0, 0, destination.Width, destination.Height);
+        Raylib.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height), to, Vector2.Zero, 0f, RlColor.White);
         if (p is { Valid: true }) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
+        if (!toScreen) Raylib.EndTextureMode();
     }
 
     // Draws a pass texture over the current target: a plain copy, or alpha-blended for overlay cameras.
@@ -636,6 +830,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         IsDisposed = true;
         foreach (var slot in pool.Values) slot.rt.Dispose();
         pool.Clear();
+        screen.Dispose();
         meshes.Dispose();
         Textures.Dispose();
         programs.Dispose();

@@ -98,7 +98,7 @@ public sealed class RaylibWindow : IDisposable
     // The game changes its target frame rate at run time (settings), so it is applied every frame.
     void SyncTargetFrameRate()
     {
-        int fps = Math.Max(0, world.Time.TargetFrameRate);
+        int fps = Math.Max(0, world.Time.EffectiveFrameRate);
         if (fps == appliedTargetFps) return;
         appliedTargetFps = fps;
         Raylib.SetTargetFPS(fps);

@@ -18,6 +18,9 @@ internal sealed class RenderEffects
     float[] ribbonT = new float[64];
     Vector3 eye, right, up;
 
+    /// <summary>Where the quads also go while a frame is recorded.</summary>
+    internal FrameRecording? Recording;
+
     public RenderEffects(GpuTextures textures)
     {
         this.textures = textures;
@@ -38,9 +41,11 @@ internal sealed class RenderEffects
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Recording?.Texture(Rlgl.GetTextureIdDefault());
 
         bool additive = false;
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        Recording?.Blend(BlendMode.Alpha);
         for (int i = 0; i < reg.Lines.Count; i++)
         {
             LineRenderer l = reg.Lines[i];
@@ -76,13 +81,16 @@ internal sealed class RenderEffects
         Rlgl.EnableDepthMask();
     }
 
+    static Raylib_cs.Color ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
+
     static bool InMask(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
 
-    static void SetAdditive(ref bool current, bool want)
+    void SetAdditive(ref bool current, bool want)
     {
         if (current == want) return;
         current = want;
         Rlgl.SetBlendMode(want ? BlendMode.Additive : BlendMode.Alpha);
+        Recording?.Blend(want ? BlendMode.Additive : BlendMode.Alpha);
     }
 
     // A material on a line or trail tints it (its colour multiplies the renderer's colours).
@@ -153,6 +161,7 @@ internal sealed class RenderEffects
                 Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
                 Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
                 Rlgl.End();
+                Recording?.Quad(prevA, new(0, 0), prevB, new(0, 1), b, new(1, 1), a, new(1, 0), ToRl(prevC), ToRl(c));
             }
             prevA = a;
             prevB = b;
@@ -164,6 +173,7 @@ internal sealed class RenderEffects
     {
         ReadOnlySpan<Particle> all = ps.Particles;
         Rlgl.SetTexture(tex.Id);
+        Recording?.Texture(tex.Id);
         for (int i = 0; i < all.Length; i++)
         {
             ref readonly Particle p = ref all[i];
@@ -180,6 +190,7 @@ internal sealed class RenderEffects
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
             Rlgl.End();
+            Recording?.Quad(a, new(0, 1), b, new(1, 1), d, new(1, 0), e, new(0, 0), ToRl(col), ToRl(col));
         }
         Rlgl.SetTexture(0);
     }
@@ -194,14 +205,20 @@ internal sealed class RenderEffects
         {
             DebugDraw.Item it = items[i];
             Raylib_cs.Color c = RaylibRenderer.ToRl(it.Color);
-            if (it.Kind == DebugDraw.Kind.Line) Raylib.DrawLine3D(it.A, it.B, c);
+            if (it.Kind == DebugDraw.Kind.Line) Line(it.A, it.B, c);
             else WireSphere(it.A, it.Radius, c);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
     }
 
-    static void WireSphere(Vector3 c, float r, Raylib_cs.Color col)
+    void Line(Vector3 a, Vector3 b, Raylib_cs.Color c)
+    {
+        Raylib.DrawLine3D(a, b, c);
+        Recording?.Line(a, b, c);
+    }
+
+    void WireSphere(Vector3 c, float r, Raylib_cs.Color col)
     {
         const int Segs = 24;
         for (int axis = 0; axis < 3; axis++)
@@ -212,7 +229,7 @@ internal sealed class RenderEffects
                 float a = MathF.Tau * i / Segs;
                 float x = MathF.Cos(a) * r, y = MathF.Sin(a) * r;
                 Vector3 p = c + axis switch { 0 => new Vector3(x, y, 0), 1 => new Vector3(x, 0, y), _ => new Vector3(0, x, y) };
-                if (i > 0) Raylib.DrawLine3D(prev, p, col);
+                if (i > 0) Line(prev, p, col);
                 prev = p;
             }
         }

@@ -51,6 +51,7 @@ internal static class RenderShaders
             // materials ever show the other side, which then needs the reversed normal.
             vec3 n = normalize(fragNormal) * (gl_FrontFacing ? -1.0 : 1.0);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        #ifdef POINT_LIGHTS
             for (int i = 0; i < pointCount; i++) {
                 vec3 d = pointPos[i].xyz - fragPos;
                 float dist = length(d);
@@ -59,11 +60,17 @@ internal static class RenderShaders
                 if (pointDir[i].w > -1.5) att *= smoothstep(pointDir[i].w, pointDir[i].w + 0.05, dot(-d / max(dist, 1e-4), pointDir[i].xyz));
                 light += pointColor[i] * (att * att) * max(dot(n, d / max(dist, 1e-4)), 0.0);
             }
+        #endif
             vec3 rgb = mix(base.rgb * light, base.rgb, unlit) + emission;
             float fog = fogOn * clamp((length(viewPos - fragPos) - fogNear) / max(fogFar - fogNear, 1e-3), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), mix(base.a, 1.0, forceOpaque));
         }
         """;
+
+    /// <summary>The lit program with or without its point-light loop: a loop that runs no times still costs every pixel
+    /// on a software rasteriser, so frames without point lights use the program without it.</summary>
+    public static string LitFsFor(bool pointLights) =>
+        pointLights ? LitFs.Replace("#version 330\n", "#version 330\n#define POINT_LIGHTS\n", StringComparison.Ordinal) : LitFs;
 
     // Overlay fill: flat colour, pushed out along the smoothed normals kept in uv3 (vertexTangent).
     public const string OverlayVs = """

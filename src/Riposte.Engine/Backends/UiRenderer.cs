@@ -24,6 +24,7 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
     FontAtlas? fonts;
     float screenH;
     bool scissorOn;
+    FrameRecording? recording;
     UiRect scissor;
 
     UiRenderer(World world) { this.world = world; }
@@ -59,6 +60,8 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        recording = (world.Renderer as RaylibRenderer)?.Recording;
+        recording?.BeginUi();
         for (int c = 0; c < order.Count; c++)
         {
             Canvas canvas = order[c];
@@ -92,10 +95,12 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         if (clip.Width <= 0.5f || clip.Height <= 0.5f) return false;
         if (scissorOn && scissor == clip) return true;
         if (scissorOn) Raylib.EndScissorMode();
+        recording?.ScissorOff();
         scissor = clip;
         scissorOn = true;
         Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(screenH - clip.YMax),
             (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+        recording?.Scissor(new Rectangle(MathF.Floor(clip.X), MathF.Floor(screenH - clip.YMax), MathF.Ceiling(clip.Width), MathF.Ceiling(clip.Height)));
         return true;
     }
 
@@ -112,6 +117,7 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         if (!scissorOn) return;
         Raylib.EndScissorMode();
         scissorOn = false;
+        recording?.ScissorOff();
     }
 
     // ---- quads ----
@@ -141,6 +147,11 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (recording is not null)
+        {
+            recording.Texture(tex);
+            recording.Quad(new(tl, 0), new(u0, vTop), new(bl, 0), new(u0, vBottom), new(br, 0), new(u1, vBottom), new(tr, 0), new(u1, vTop), c, c);
+        }
     }
 
     void Triangle(uint tex, Matrix3x2 m, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, RlColor col)
@@ -156,6 +167,11 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(pc.X, pc.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (recording is not null)
+        {
+            recording.Texture(tex);
+            recording.Quad(new(pa, 0), ua, new(pb, 0), ub, new(pc, 0), uc, new(pc, 0), uc, col, col);
+        }
     }
 
     // ---- images ----

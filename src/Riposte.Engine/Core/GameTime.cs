@@ -57,6 +57,13 @@ public sealed class GameTime
     /// <summary>Frame rate the window loop aims for; 0 or less = unlimited.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>A cap set from outside the game (the command line, a benchmark) that wins over
+    /// <see cref="TargetFrameRate"/>, which game settings rewrite; 0 = unlimited, null = the game's own.</summary>
+    public int? FrameRateCap { get; set; }
+
+    /// <summary>The frame rate the window loop applies.</summary>
+    public int EffectiveFrameRate => FrameRateCap ?? TargetFrameRate;
+
     /// <summary>Physics steps taken in the last frame.</summary>
     public int StepsLastFrame { get; internal set; }
 

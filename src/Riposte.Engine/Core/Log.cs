@@ -44,8 +44,14 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    [ThreadStatic] static bool quiet;
+
+    /// <summary>Drops every line written on the calling thread (work whose results are thrown away, such as warming up).</summary>
+    public static bool QuietOnThisThread { get => quiet; set => quiet = value; }
+
     public static void Write(LogLevel level, string message)
     {
+        if (quiet) return;
         string line = level switch
         {
             LogLevel.Warning => "[warning] " + message,

@@ -331,8 +331,7 @@ public sealed class InputAction
             return;
         }
         Vector2 v = ReadVector2();
-        sb.Append('(').Append(v.X.ToString("F2", CultureInfo.InvariantCulture)).Append(", ")
-          .Append(v.Y.ToString("F2", CultureInfo.InvariantCulture)).Append(')');
+        sb.Append(CultureInfo.InvariantCulture, $"({v.X:F2}, {v.Y:F2})");
     }
 
     public override string ToString() => FullName;

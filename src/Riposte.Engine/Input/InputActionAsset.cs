@@ -104,13 +104,21 @@ public sealed class InputActionAsset : IDisposable
     public string DescribeValues()
     {
         describe.Clear();
+        DescribeValues(describe);
+        return describe.ToString();
+    }
+
+    /// <summary>Appends the same lines to <paramref name="into"/>, allocating nothing (for a readout refreshed often).</summary>
+    public void DescribeValues(StringBuilder into)
+    {
+        bool first = true;
         foreach (InputActionMap m in maps)
             foreach (InputAction a in m.actions)
             {
-                if (describe.Length > 0) describe.Append('\n');
-                a.Describe(describe);
+                if (!first) into.Append('\n');
+                first = false;
+                a.Describe(into);
             }
-        return describe.ToString();
     }
 
     /// <summary>Disables everything and lets go of the devices.</summary>

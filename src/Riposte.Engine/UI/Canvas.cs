@@ -19,6 +19,9 @@ public sealed class Canvas : Component
     [NonSerialized] internal bool visibleThisFrame = true;
     [NonSerialized] internal float depth;
     [NonSerialized] internal float scale = 1f;
+    [NonSerialized] internal bool layoutDirty;
+    /// <summary>Full layout passes of this canvas (tests read it to see that a change stayed local).</summary>
+    [NonSerialized] internal int layoutCount;
 
     public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; Dirty(); } } }
 

@@ -19,7 +19,7 @@ public sealed class CanvasGroup : Component
     /// <summary>Ignore the groups above this one.</summary>
     public bool IgnoreParentGroups { get => ignoreParentGroups; set { if (ignoreParentGroups != value) { ignoreParentGroups = value; Dirty(); } } }
 
-    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(); }
+    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(this); }
 
     protected internal override void OnEnable() => Dirty();
     protected internal override void OnDisable() => Dirty();

@@ -34,7 +34,7 @@ public sealed class CanvasScaler : Component
         return MathF.Pow(2f, logW + (logH - logW) * match);
     }
 
-    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(); }
+    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(this); }
 
     protected internal override void OnEnable() => Dirty();
     protected internal override void OnDisable() => Dirty();

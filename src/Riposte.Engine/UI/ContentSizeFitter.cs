@@ -14,7 +14,7 @@ public sealed class ContentSizeFitter : Component
 
     internal FitMode Fit(int axis) => axis == 0 ? horizontal : vertical;
 
-    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(); }
+    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(this); }
 
     protected internal override void OnEnable() => Dirty();
     protected internal override void OnDisable() => Dirty();

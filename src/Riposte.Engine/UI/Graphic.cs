@@ -68,9 +68,12 @@ public abstract class Graphic : Component
         min = 0; preferred = 0; flexible = -1;
     }
 
-    protected void SetLayoutDirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(); }
+    protected void SetLayoutDirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(RectTransform); }
+
+    // The canvas's draw list holds the enabled graphics.
+    void SetDrawListDirty() { if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(RectTransform); }
 
     protected internal override void Awake() => _ = RectTransform;
-    protected internal override void OnEnable() => SetLayoutDirty();
-    protected internal override void OnDisable() => SetLayoutDirty();
+    protected internal override void OnEnable() => SetDrawListDirty();
+    protected internal override void OnDisable() => SetDrawListDirty();
 }

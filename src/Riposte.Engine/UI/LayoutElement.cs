@@ -16,14 +16,17 @@ public sealed class LayoutElement : Component
     public float FlexibleHeight { get => flexibleHeight; set { flexibleHeight = value; Dirty(); } }
 
     /// <summary>The parent's layout group leaves this element alone.</summary>
-    public bool IgnoreLayout { get => ignoreLayout; set { ignoreLayout = value; Dirty(); } }
+    public bool IgnoreLayout { get => ignoreLayout; set { ignoreLayout = value; StructureChanged(); } }
 
     internal float Min(int axis) => axis == 0 ? minWidth : minHeight;
     internal float Preferred(int axis) => axis == 0 ? preferredWidth : preferredHeight;
     internal float Flexible(int axis) => axis == 0 ? flexibleWidth : flexibleHeight;
 
-    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(); }
+    void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(this); }
 
-    protected internal override void OnEnable() => Dirty();
-    protected internal override void OnDisable() => Dirty();
+    // Whether the parent's group sees this element at all.
+    void StructureChanged() { if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(this); }
+
+    protected internal override void OnEnable() => StructureChanged();
+    protected internal override void OnDisable() => StructureChanged();
 }

@@ -18,10 +18,12 @@ public abstract class LayoutGroup : Component
 
     public TextAnchor ChildAlignment { get => childAlignment; set { childAlignment = value; SetDirty(); } }
 
-    public void SetDirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(); }
+    public void SetDirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(this); }
 
-    protected internal override void OnEnable() => SetDirty();
-    protected internal override void OnDisable() => SetDirty();
+    protected internal override void OnEnable() => StructureChanged();
+    protected internal override void OnDisable() => StructureChanged();
+
+    void StructureChanged() { if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(this); }
 
     internal abstract void CalcAlongAxis(RectTransform self, List<RectTransform> children, int axis);
     internal abstract void SetChildrenAlongAxis(RectTransform self, List<RectTransform> children, int axis, float size);

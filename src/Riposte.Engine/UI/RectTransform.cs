@@ -24,6 +24,9 @@ public sealed class RectTransform : Component, ITransformListener
     [NonSerialized] internal bool hasClip;
     [NonSerialized] internal Rect clip;
     [NonSerialized] internal int layoutStamp = -1;
+    [NonSerialized] internal bool layoutDirty;
+    /// <summary>Times this element was sized by a layout pass (tests read it to see that a change stayed local).</summary>
+    [NonSerialized] internal int sizedCount;
     // Layout sizes per axis (0 = x, 1 = y): minimum, preferred, flexible.
     [NonSerialized] internal Vector2 minSize, prefSize, flexSize;
     [NonSerialized] internal int drivenAxes;
@@ -242,7 +245,13 @@ public sealed class RectTransform : Component, ITransformListener
 
     internal void Dirty()
     {
-        if (owner is not null) UiSystem.Of(World).MarkDirty();
+        if (owner is not null) UiSystem.Of(World).MarkDirty(this);
+    }
+
+    // Shown, hidden, added or removed: the parent's group and the canvas's draw list change.
+    void StructureChanged()
+    {
+        if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(this);
     }
 
     protected internal override void Awake()
@@ -250,12 +259,12 @@ public sealed class RectTransform : Component, ITransformListener
         seenRotation = Transform.LocalRotation;
         seenScale = Transform.LocalScale;
         seenParent = Transform.Parent;
-        Dirty();
+        StructureChanged();
     }
 
-    protected internal override void OnEnable() => Dirty();
-    protected internal override void OnDisable() => Dirty();
-    protected internal override void OnDestroy() => Dirty();
+    protected internal override void OnEnable() => StructureChanged();
+    protected internal override void OnDisable() => StructureChanged();
+    protected internal override void OnDestroy() => StructureChanged();
 
     void ITransformListener.OnTransformChanged()
     {
@@ -264,9 +273,12 @@ public sealed class RectTransform : Component, ITransformListener
         Transform t = Transform;
         if (t.Parent == seenParent && GameObject.GetComponent<Canvas>() is { RenderMode: RenderMode.WorldSpace }) return;
         if (t.LocalRotation == seenRotation && t.LocalScale == seenScale && t.Parent == seenParent) return;
+        bool moved = t.Parent != seenParent;
         seenRotation = t.LocalRotation;
         seenScale = t.LocalScale;
         seenParent = t.Parent;
-        Dirty();
+        // A move between parents may leave one canvas for another: both change.
+        if (moved && owner is not null) UiSystem.Of(World).MarkDirty();
+        else Dirty();
     }
 }

@@ -25,6 +25,7 @@ internal sealed class UiLayout
 
     public void Layout(Canvas canvas, Vector2 screen)
     {
+        canvas.layoutCount++;
         RectTransform root = canvas.RectTransform;
         CanvasScaler? scaler = canvas.GameObject.GetComponent<CanvasScaler>();
         bool world = canvas.RenderMode == RenderMode.WorldSpace;
@@ -61,6 +62,72 @@ internal sealed class UiLayout
         Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: true);
     }
 
+    /// <summary>
+    /// Lays out again what a change to <paramref name="element"/> can move: the element's own subtree when its sizes
+    /// stay the same, else the nearest enclosing layout group whose sizes stay the same (a group arranges its children
+    /// from their sizes), or the whole canvas when the change reaches its root.
+    /// </summary>
+    public void Relayout(RectTransform element, Vector2 screen)
+    {
+        Canvas canvas = element.canvas!;
+        RectTransform root = canvas.RectTransform;
+        if (element.IsDestroyed || !element.IsActiveAndEnabled) return;
+
+        // Widths first: heights of wrapped text follow from them.
+        RectTransform top = element;
+        Vector3 old = SizesOf(top, 0);
+        CalcSizes(top, 0, 0);
+        top = Climb(top, root, 0, old);
+        if (ReferenceEquals(top, root) || top.ParentRectRaw is not { } widthHolder)
+        {
+            Layout(canvas, screen);
+            return;
+        }
+        SetSizes(top, 0, widthHolder.rect.Width, 0);
+        RectTransform widthTop = top;
+        old = SizesOf(top, 1);
+        CalcSizes(top, 1, 0);
+        top = Climb(top, root, 1, old);
+        if (ReferenceEquals(top, root) || top.ParentRectRaw is not { } holder)
+        {
+            Layout(canvas, screen);
+            return;
+        }
+
+        if (ReferenceEquals(top, widthTop)) SetSizes(top, 1, holder.rect.Height, 0);
+        else
+            for (int axis = 0; axis < 2; axis++)
+            {
+                CalcSizes(top, axis, 0);
+                SetSizes(top, axis, holder.rect.Size[axis], 0);
+            }
+        Place(top, holder);
+        bool hasClip = holder.hasClip;
+        Rect clip = holder.clip;
+        if (holder.GameObject.GetComponent<RectMask2D>() is { Enabled: true })
+        {
+            Rect own = holder.ScreenRectRaw();
+            clip = hasClip ? clip.Intersect(own) : own;
+            hasClip = true;
+        }
+        Finish(canvas, top, holder.toScreen, holder.alpha, holder.interactable, holder.blocksRaycasts, hasClip, clip, rebuild: false);
+    }
+
+    static Vector3 SizesOf(RectTransform rt, int axis) => new(rt.minSize[axis], rt.prefSize[axis], rt.flexSize[axis]);
+
+    // From an element whose sizes along the axis were just computed (and were `old` before), up through the layout
+    // groups holding it while its sizes changed: the group that must arrange its children again, or the element.
+    RectTransform Climb(RectTransform rt, RectTransform root, int axis, Vector3 old)
+    {
+        while (!ReferenceEquals(rt, root) && SizesOf(rt, axis) != old && rt.ParentRectRaw is { } parent && GroupOf(parent) is not null)
+        {
+            rt = parent;
+            old = SizesOf(rt, axis);
+            CalcOwnSizes(rt, axis, 0);
+        }
+        return rt;
+    }
+
     /// <summary>Recomputes the screen matrices of a canvas placed anew (world-space canvases, every drawn frame).</summary>
     public void Reproject(Canvas canvas, Matrix3x2 rootToScreen)
     {
@@ -95,7 +162,12 @@ internal sealed class UiLayout
         // Children first: a group's sizes come from theirs.
         List<RectTransform> all = Children(rt, depth, forLayout: false);
         for (int i = 0; i < all.Count; i++) CalcSizes(all[i], axis, depth + 1);
+        CalcOwnSizes(rt, axis, depth);
+    }
 
+    // An element's sizes from its children's (as they stand) or its graphics.
+    void CalcOwnSizes(RectTransform rt, int axis, int depth)
+    {
         float min = 0, pref = 0, flex = 0;
         LayoutGroup? group = GroupOf(rt);
         if (group is not null)
@@ -150,6 +222,7 @@ internal sealed class UiLayout
         Rect r = rt.rect;
         if (axis == 0) r.Width = size; else r.Height = size;
         rt.rect = r;
+        if (axis == 0) rt.sizedCount++;
 
         LayoutGroup? group = GroupOf(rt);
         if (group is not null) group.SetChildrenAlongAxis(rt, Children(rt, depth, forLayout: true), axis, size);

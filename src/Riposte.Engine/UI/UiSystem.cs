@@ -9,7 +9,10 @@ public delegate bool WorldToScreenProjector(World world, Vector3 worldPoint, out
 
 /// <summary>
 /// The UI of one world: its canvases, their layout, text metrics and the event system. Layout runs lazily whenever
-/// something changed and a result is read (pointer routing, drawing, rect queries).
+/// something changed and a result is read (pointer routing, drawing, rect queries). A change to one element lays out
+/// again only that element and the layout groups holding it, as far up as their sizes change; a change of structure
+/// (an element shown, hidden, added or removed) lays out its own canvas; only changes that concern every canvas
+/// (the screen size, text metrics, sibling order, canvas order) lay out all of them.
 /// </summary>
 public sealed class UiSystem : IDisposable
 {
@@ -18,6 +21,9 @@ public sealed class UiSystem : IDisposable
     readonly List<Canvas> drawOrder = new();
     readonly List<Graphic> fading = new();
     readonly UiLayout layout = new();
+    // Marks made while a pass runs go to the other pair of lists, for the next pass.
+    List<RectTransform> dirtyElements = new(), elementsInPass = new();
+    List<Canvas> dirtyCanvases = new(), canvasesInPass = new();
     ITextMeasurer measurer = ApproxTextMeasurer.Instance;
     Vector2 laidOutScreen = new(-1, -1);
     bool dirty = true, inLayout;
@@ -84,7 +90,52 @@ public sealed class UiSystem : IDisposable
     /// <summary>A raw device position (window pixels, origin top-left, y down) as a UI screen point (origin bottom-left, y up).</summary>
     public Vector2 WindowToScreen(Vector2 windowPixel) => new(windowPixel.X, world.Input.ScreenSize.Y - windowPixel.Y);
 
+    /// <summary>Lays out every canvas again at the next read.</summary>
     public void MarkDirty() => dirty = true;
+
+    /// <summary>The element's content, size or placement changed: it, and the groups holding it as far as their sizes
+    /// change, are laid out again.</summary>
+    public void MarkDirty(RectTransform element)
+    {
+        if (dirty || element.layoutDirty) return;
+        if (element.canvas is not { } c || c.IsDestroyed) { MarkCanvasDirty(element); return; }
+        if (c.layoutDirty) return;
+        element.layoutDirty = true;
+        dirtyElements.Add(element);
+    }
+
+    /// <summary>The canvas holding the element changed its structure (an element shown, hidden, added or removed).</summary>
+    public void MarkCanvasDirty(RectTransform element)
+    {
+        if (dirty) return;
+        Canvas? c = element.canvas is { IsDestroyed: false } laid ? laid : RootCanvasAbove(element);
+        if (c is null) { dirty = true; return; }
+        if (c.layoutDirty) return;
+        c.layoutDirty = true;
+        dirtyCanvases.Add(c);
+    }
+
+    /// <summary><see cref="MarkDirty(RectTransform)"/> for the element a component sits on.</summary>
+    internal void MarkDirty(Component on)
+    {
+        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkDirty(rt);
+        else MarkDirty();
+    }
+
+    /// <summary><see cref="MarkCanvasDirty(RectTransform)"/> for the element a component sits on.</summary>
+    internal void MarkCanvasDirty(Component on)
+    {
+        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkCanvasDirty(rt);
+        else MarkDirty();
+    }
+
+    static Canvas? RootCanvasAbove(RectTransform element)
+    {
+        Canvas? found = null;
+        for (Transform? t = element.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } c) found = c;
+        return found;
+    }
 
     internal void Register(Canvas c)
     {
@@ -131,17 +182,41 @@ public sealed class UiSystem : IDisposable
         Vector2 screen = world.Input.ScreenSize;
         if (measurer.Version != measurerVersion) { measurerVersion = measurer.Version; dirty = true; }
         if (Transform.SiblingOrderVersion != siblingVersion) { siblingVersion = Transform.SiblingOrderVersion; dirty = true; }
-        if (!dirty && screen == laidOutScreen) return;
+        if (screen != laidOutScreen) dirty = true;
+        if (!dirty && dirtyCanvases.Count == 0 && dirtyElements.Count == 0) return;
         inLayout = true;
+        (elementsInPass, dirtyElements) = (dirtyElements, elementsInPass);
+        (canvasesInPass, dirtyCanvases) = (dirtyCanvases, canvasesInPass);
+        bool all = dirty;
+        dirty = false;
+        for (int i = 0; i < canvasesInPass.Count; i++) canvasesInPass[i].layoutDirty = false;
+        for (int i = 0; i < elementsInPass.Count; i++) elementsInPass[i].layoutDirty = false;
         try
         {
-            dirty = false;
             laidOutScreen = screen;
             SortCanvases();
-            for (int i = 0; i < drawOrder.Count; i++) layout.Layout(drawOrder[i], screen);
+            if (all)
+            {
+                for (int i = 0; i < drawOrder.Count; i++) layout.Layout(drawOrder[i], screen);
+            }
+            else
+            {
+                for (int i = 0; i < canvasesInPass.Count; i++)
+                    if (drawOrder.Contains(canvasesInPass[i])) layout.Layout(canvasesInPass[i], screen);
+                for (int i = 0; i < elementsInPass.Count; i++)
+                {
+                    RectTransform e = elementsInPass[i];
+                    if (e.canvas is { } c && !canvasesInPass.Contains(c) && drawOrder.Contains(c)) layout.Relayout(e, screen);
+                }
+            }
             LayoutVersion++;
         }
-        finally { inLayout = false; }
+        finally
+        {
+            canvasesInPass.Clear();
+            elementsInPass.Clear();
+            inLayout = false;
+        }
     }
 
     /// <summary>Root canvases in draw order: world-space ones far to near, then screen ones by sort order.</summary>

@@ -15,6 +15,7 @@ public sealed class InputActionsReadout : Component
     [NonSerialized] Text? text;
     [NonSerialized] GameObject? panel;
     [NonSerialized] float untilRefresh;
+    [NonSerialized] readonly System.Text.StringBuilder lines = new();
 
     /// <summary>Adds the panel to the scene being built.</summary>
     public static void Create(Scene scene)
@@ -48,6 +49,9 @@ public sealed class InputActionsReadout : Component
         untilRefresh -= Time.UnscaledDeltaTime;
         if (untilRefresh > 0f || actions is null || text is null) return;
         untilRefresh = RefreshInterval;
-        text.Value = "Input actions (F1 hides)\n" + actions.asset.DescribeValues();
+        lines.Clear().Append("Input actions (F1 hides)\n");
+        actions.asset.DescribeValues(lines);
+        // A new string only when a value changed: the panel is refreshed often and mostly reads the same.
+        if (!lines.Equals(text.Value.AsSpan())) text.Value = lines.ToString();
     }
 }

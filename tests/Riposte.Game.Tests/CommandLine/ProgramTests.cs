@@ -63,6 +63,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--windowed needs a size WIDTHxHEIGHT", "--windowed", "1280")]
     [InlineData("--windowed needs a size WIDTHxHEIGHT", "--windowed", "0x720")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--fps-cap needs a whole number of frames per second >= 0", "--fps-cap", "-1")]
+    [InlineData("--fps-cap needs a whole number of frames per second >= 0", "--fps-cap", "fast")]
     [InlineData("--scene needs a value", "--scene", "--headless")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--import-guns needs a value", "--import-guns")]
@@ -171,7 +173,7 @@ public sealed class ProgramTests : IDisposable
     {
         var (code, stdout, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (string opt in new[] { "--scene", "--list-scenes", "--frames", "--fixed-dt", "--headless", "--windowed", "--seed", "--input", "--dump-state", "--screenshot" })
+        foreach (string opt in new[] { "--scene", "--list-scenes", "--frames", "--fixed-dt", "--headless", "--windowed", "--seed", "--input", "--dump-state", "--screenshot", "--fps-cap" })
             Assert.Contains(opt + " ", stdout);
     }
 
@@ -180,5 +182,7 @@ public sealed class ProgramTests : IDisposable
     {
         Assert.True(CommandLineOptions.TryParse(["--frames=7", "--windowed", "800X600", "--seed", "-3", "--fixed-dt=0.02", "--scene", "A"], out var o, out string? error), error);
         Assert.Equal(new CommandLineOptions { Frames = 7, Width = 800, Height = 600, Seed = -3, FixedDt = 0.02f, Scene = "A" }, o);
+        Assert.True(CommandLineOptions.TryParse(["--fps-cap=0"], out o, out error), error);
+        Assert.Equal(0, o.FpsCap);
     }
 }

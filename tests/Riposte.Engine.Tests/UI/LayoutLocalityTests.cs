@@ -1,0 +1,118 @@
+using System.Numerics;
+using Riposte.Engine.Core;
+using Riposte.Engine.UI;
+
+namespace Riposte.Engine.Tests.UI;
+
+/// <summary>
+/// A change lays out only what it can move: its own element, the layout groups around it as far as their sizes change,
+/// never another canvas; and what it lays out ends where a full layout would put it.
+/// </summary>
+public sealed class LayoutLocalityTests : UiFixture
+{
+    // Canvas: Outer (column, fits its content) holding Inner (column) and Other (column), each with labels in rows.
+    readonly RectTransform outer, inner, other;
+    readonly Text label, innerWide, otherLabel;
+    readonly Canvas second;
+    readonly Text secondLabel;
+
+    public LayoutLocalityTests()
+    {
+        outer = Column(Root, "Outer");
+        outer.AnchorMin = outer.AnchorMax = outer.Pivot = Vector2.Zero;
+        outer.AnchoredPosition = new Vector2(20, 20);
+        var fit = outer.GameObject.AddComponent<ContentSizeFitter>();
+        fit.HorizontalFit = fit.VerticalFit = FitMode.PreferredSize;
+        inner = Column(outer.Transform, "Inner");
+        label = UiFactory.Text(inner.Transform, "Label", "abcd", 20);
+        innerWide = UiFactory.Text(inner.Transform, "Wide", "abcdefghij", 20);
+        other = Column(outer.Transform, "Other");
+        otherLabel = UiFactory.Text(other.Transform, "Label", "abcdefghijklmnop", 20);
+        second = UiFactory.Canvas("Second", world: world);
+        secondLabel = UiFactory.Text(second.Transform, "Label", "elsewhere", 20);
+        Step();
+    }
+
+    static RectTransform Column(Transform parent, string name)
+    {
+        RectTransform rt = UiFactory.Rect(parent, name, new Vector2(10, 10));
+        var v = rt.GameObject.AddComponent<VerticalLayoutGroup>();
+        v.ChildControlWidth = v.ChildControlHeight = true;
+        v.ChildForceExpandWidth = v.ChildForceExpandHeight = false;
+        v.Spacing = 4;
+        return rt;
+    }
+
+    public static TheoryData<string, string, bool, bool, bool> Changes => new()
+    {
+        // new text, inner arranged again, outer arranged again, the other column sized again
+        { "same width", "wxyz", false, false, false },
+        { "wider, still inside its column", "abcdefgh", true, false, false },
+        { "wider than every column", "abcdefghijklmnopqrstuvwxyz", true, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_label_change_lays_out_its_groups_only_as_far_as_sizes_change(string _, string text, bool innerAgain, bool outerAgain, bool otherAgain)
+    {
+        int canvasLayouts = canvas.layoutCount, secondLayouts = second.layoutCount;
+        int labelSized = label.RectTransform.sizedCount, innerSized = inner.sizedCount, outerSized = outer.sizedCount;
+        int wideSized = innerWide.RectTransform.sizedCount, otherSized = otherLabel.RectTransform.sizedCount;
+        int secondSized = secondLabel.RectTransform.sizedCount;
+
+        label.Value = text;
+        Step();
+
+        Assert.Equal(canvasLayouts, canvas.layoutCount);
+        Assert.Equal(secondLayouts, second.layoutCount);
+        Assert.Equal(secondSized, secondLabel.RectTransform.sizedCount);
+        Assert.Equal(labelSized + 1, label.RectTransform.sizedCount);
+        Assert.Equal(innerAgain, innerWide.RectTransform.sizedCount > wideSized);
+        Assert.Equal(innerAgain, inner.sizedCount > innerSized);
+        Assert.Equal(outerAgain, outer.sizedCount > outerSized);
+        Assert.Equal(otherAgain, otherLabel.RectTransform.sizedCount > otherSized);
+        AssertSameAsFullLayout();
+    }
+
+    [Fact]
+    public void Showing_an_element_lays_out_its_own_canvas_only()
+    {
+        Text extra = UiFactory.Text(other.Transform, "Extra", "a longer line than the rest", 20);
+        extra.GameObject.SetActive(false);
+        Step();
+        int secondLayouts = second.layoutCount, canvasLayouts = canvas.layoutCount;
+
+        extra.GameObject.SetActive(true);
+        Step();
+
+        Assert.Equal(canvasLayouts + 1, canvas.layoutCount);
+        Assert.Equal(secondLayouts, second.layoutCount);
+        AssertSameAsFullLayout();
+    }
+
+    [Fact]
+    public void A_change_in_a_canvas_group_or_position_moves_its_subtree_without_a_canvas_layout()
+    {
+        int canvasLayouts = canvas.layoutCount;
+        outer.AnchoredPosition = new Vector2(60, 35);
+        outer.GameObject.AddComponent<CanvasGroup>();
+        Step();
+        outer.GameObject.GetComponent<CanvasGroup>()!.Alpha = 0.5f;
+        Step();
+
+        Assert.Equal(0.5f, label.RectTransform.alpha);
+        Assert.Equal(canvasLayouts, canvas.layoutCount);
+        AssertSameAsFullLayout();
+    }
+
+    // Every element's rectangle and screen place equal what laying out everything again gives.
+    void AssertSameAsFullLayout()
+    {
+        RectTransform[] all = [outer, inner, other, label.RectTransform, innerWide.RectTransform, otherLabel.RectTransform, secondLabel.RectTransform];
+        var local = Array.ConvertAll(all, rt => (rt.rect, rt.toScreen, rt.alpha));
+        UiSystem.Of(world).MarkDirty();
+        UiSystem.Of(world).EnsureLayout();
+        var full = Array.ConvertAll(all, rt => (rt.rect, rt.toScreen, rt.alpha));
+        Assert.Equal(full, local);
+    }
+}
