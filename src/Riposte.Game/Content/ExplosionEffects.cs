@@ -34,23 +34,33 @@ public sealed class ExplosionEffects : ISceneSource
     static GameObject Explosion(string name, float size, string sound)
     {
         var root = new GameObject(name);
-        var fire = Burst(root, (int)(40 * size), lifetime: 0.6f, speed: 7f * size, size: 1.1f * size, angle: 70f);
-        fire.StartColor = new Color(1f, 0.75f, 0.3f, 1f);
-        fire.EndColor = new Color(0.6f, 0.12f, 0.02f, 0f);
+        // A hot core, the fireball rolling out along the forward axis (up), then smoke rising from where it was.
+        var core = Burst(Child(root, "Core"), (int)(14 * size), lifetime: 0.35f, speed: 2.5f * size, size: 1.6f * size, angle: 90f);
+        core.Shape = ParticleShape.Sphere;
+        core.ShapeRadius = 0.4f * size;
+        core.StartColor = new Color(1f, 0.6f, 0.2f, 0.55f);
+        core.EndColor = new Color(1f, 0.4f, 0.08f, 0f);
+        core.EndSizeMultiplier = 1.8f;
+
+        var fire = Burst(Child(root, "Fire"), (int)(45 * size), lifetime: 0.8f, speed: 5f * size, size: 1f * size, angle: 75f);
+        fire.StartColor = new Color(1f, 0.38f, 0.06f, 0.6f);
+        fire.EndColor = new Color(0.9f, 0.15f, 0.02f, 0f);
         fire.EndSizeMultiplier = 2.2f;
         fire.Drag = 4f;
 
-        var flash = Burst(Child(root, "Flash"), 1, lifetime: 0.15f, speed: 0f, size: 5f * size, angle: 0f);
+        var flash = Burst(Child(root, "Flash"), 1, lifetime: 0.08f, speed: 0f, size: 2.5f * size, angle: 0f);
         flash.Shape = ParticleShape.Point;
         flash.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
         flash.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
 
-        var smoke = Burst(Child(root, "Smoke"), (int)(18 * size), lifetime: 2.2f, speed: 2.5f * size, size: 1.4f * size, angle: 60f);
-        smoke.StartColor = new Color(0.22f, 0.2f, 0.19f, 0.75f);
-        smoke.EndColor = new Color(0.35f, 0.34f, 0.33f, 0f);
-        smoke.EndSizeMultiplier = 2.5f;
-        smoke.Drag = 2f;
-        smoke.GravityModifier = -0.05f;
+        // Faint at first (the fire shows through), thickening to grey as it rises.
+        var smoke = Burst(Child(root, "Smoke"), (int)(16 * size), lifetime: 2.6f, speed: 2f * size, size: 1.2f * size, angle: 55f);
+        smoke.StartColor = new Color(0.8f, 0.78f, 0.75f, 0.1f);
+        smoke.EndColor = new Color(0.75f, 0.74f, 0.72f, 0f);
+        smoke.ColorOverLifetime = true;
+        smoke.EndSizeMultiplier = 3f;
+        smoke.Drag = 1.5f;
+        smoke.GravityModifier = -0.08f;
         smoke.Additive = false;
 
         var sparks = Burst(Child(root, "Sparks"), (int)(30 * size), lifetime: 0.9f, speed: 14f * size, size: 0.12f, angle: 85f);
@@ -58,11 +68,16 @@ public sealed class ExplosionEffects : ISceneSource
         sparks.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         sparks.GravityModifier = 1.2f;
 
+        // The blast's point is often on the ground (a barrel's feet): the fire starts a little above it, along the
+        // effect's forward, which points up.
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+            root.Transform.GetChild(i).LocalPosition = new Vector3(0f, 0f, 0.4f * size);
+
         var light = root.AddComponent<Light>();
         light.Type = LightType.Point;
         light.Color = new Color(1f, 0.7f, 0.35f, 1f);
-        light.Intensity = 6f * size;
-        light.Range = 14f * size;
+        light.Intensity = 2f * size;
+        light.Range = 10f * size;
 
         var boom = root.AddComponent<AudioSource>();
         boom.Clip = GameSounds.Get(sound);
@@ -109,22 +124,28 @@ public sealed class ExplosionEffects : ISceneSource
 
     static GameObject Break()
     {
+        // Spawned at the broken object's feet: the pieces fly from about the middle of a wall or crate.
         var root = new GameObject(BreakName);
-        var debris = Burst(root, 40, lifetime: 1.6f, speed: 5f, size: 0.22f, angle: 90f);
+        var debris = Burst(Child(root, "Debris"), 70, lifetime: 1.8f, speed: 5f, size: 0.4f, angle: 90f);
+        debris.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        debris.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         debris.Shape = ParticleShape.Sphere;
-        debris.ShapeRadius = 0.8f;
-        debris.StartColor = new Color(0.45f, 0.42f, 0.38f, 1f);
-        debris.EndColor = new Color(0.4f, 0.38f, 0.35f, 0.6f);
+        debris.ShapeRadius = 0.9f;
+        debris.StartColor = new Color(0.3f, 0.28f, 0.26f, 1f);
+        debris.EndColor = new Color(0.28f, 0.26f, 0.24f, 0.9f);
+        debris.EndSizeMultiplier = 0.7f;
         debris.GravityModifier = 1.6f;
         debris.Additive = false;
 
-        var dust = Burst(Child(root, "Dust"), 16, lifetime: 2.5f, speed: 1.5f, size: 1.4f, angle: 90f);
+        var dust = Burst(Child(root, "Dust"), 22, lifetime: 2.6f, speed: 1.6f, size: 1.8f, angle: 90f);
+        dust.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         dust.Shape = ParticleShape.Sphere;
-        dust.ShapeRadius = 1f;
-        dust.StartColor = new Color(0.62f, 0.6f, 0.56f, 0.6f);
-        dust.EndColor = new Color(0.62f, 0.6f, 0.56f, 0f);
-        dust.EndSizeMultiplier = 2.5f;
+        dust.ShapeRadius = 1.1f;
+        dust.StartColor = new Color(0.88f, 0.85f, 0.8f, 0.85f);
+        dust.EndColor = new Color(0.85f, 0.82f, 0.78f, 0f);
+        dust.EndSizeMultiplier = 2.2f;
         dust.Drag = 2f;
+        dust.GravityModifier = -0.03f;
         dust.Additive = false;
 
         var crumble = root.AddComponent<AudioSource>();

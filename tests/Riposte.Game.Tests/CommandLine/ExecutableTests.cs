@@ -40,7 +40,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     // Every scene the executable lists (checked below), so a new scene cannot skip the check.
-    static readonly string[] SceneNames = ["Empty", "EnemyDemo", "NavDemo", "PhysicsDemo", "Showcase", "TrainingGround", "WeaponPreview"];
+    static readonly string[] SceneNames = ["BlastDemo", "Empty", "EnemyDemo", "NavDemo", "PhysicsDemo", "Showcase", "TrainingGround", "WeaponPreview"];
     public static TheoryData<string> Scenes => new(SceneNames);
 
     [Fact]
