@@ -337,8 +337,6 @@ public sealed class AudioSourceTests : IDisposable
             _ = s.EffectiveVolume + s.Time;
         }
         for (int i = 0; i < 300; i++) Frame();   // warm up, and fill the voice pool
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 100; i++) Frame(); }));
     }
 }

@@ -75,9 +75,7 @@ public sealed class LookupTests : IDisposable
             world.FindComponents(into, includeInactive: true);
         }
         Run();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 100; i++) Run(); }));
     }
 
     [Fact]

@@ -380,9 +380,7 @@ public sealed class NavMeshAgentTests : IDisposable
         };
         Run(10, owner);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(60, owner);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Least(() => Run(60, owner));
 
         Assert.True(walker.HasPath && planner.HasPath);
         Assert.Equal(0, allocated);

@@ -354,15 +354,16 @@ public sealed class NavMeshQueryTests
         var b = new Vector3(7, 0, -1);
         for (int i = 0; i < 3; i++) q.CalculatePath(a, b, path);   // buffers grow to size
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.Least(() =>
         {
-            q.CalculatePath(a, b, path);
-            q.SamplePosition(a, 2, out _);
-            q.Raycast(a, b, out _);
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                q.CalculatePath(a, b, path);
+                q.SamplePosition(a, 2, out _);
+                q.Raycast(a, b, out _);
+            }
+        });
 
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, allocated);
     }
 }

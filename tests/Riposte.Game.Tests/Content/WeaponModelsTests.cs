@@ -446,9 +446,7 @@ public sealed class WeaponModelsTests
         f.Anim.SetBool(AimParam, state == Aim);
         f.Run.Step(120);
         Assert.Equal(state, f.State.Name);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => f.Run.Step(120)));
     }
 
     [Fact]

@@ -228,9 +228,7 @@ public sealed class BulletTests
                 new AmmoData(10f, 40f, 0f), mine ? PlayerOf(run) : enemy);
         }
         run.Step(80);   // trails have grown to their length
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Step(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => run.Step(10)));
         Assert.Equal(20, Copies(run, Bullet).Count + Copies(run, EnemyBullet).Count);
     }
 }

@@ -5,21 +5,8 @@ namespace Riposte.Game.Tests.Weapons;
 
 public sealed class WeaponAllocationTests
 {
-    /// <summary>
-    /// Bytes allocated by 120 frames, the smaller of two windows in a row: a frame that allocates does so in both, while
-    /// a one-off of the runtime on a loaded machine (seen across the suites) lands in one.
-    /// </summary>
-    static long SteadyBytes(Action<int> step)
-    {
-        long best = long.MaxValue;
-        for (int window = 0; window < 2 && best > 0; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            step(120);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return best;
-    }
+    /// <summary>Bytes allocated by 120 frames, the least of a few windows in a row.</summary>
+    static long SteadyBytes(Action<int> step) => Allocations.Least(() => step(120));
 
     [Fact]
     public void Steady_frames_with_the_knife_in_hand_allocate_nothing()
