@@ -12,6 +12,7 @@ var benches = new (string Name, Action Run)[]
     ("render", RenderBench.Run),
     ("game", GameBench.Run),
     ("bullets", BulletBench.Run),
+    ("explosions", ExplosionBench.Run),
 };
 // Needs a display; not part of the default run.
 bool window = Array.IndexOf(args, "window") >= 0;
