@@ -122,9 +122,13 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
 
     // ---- quads ----
 
+    // The element being drawn when it lies in a perspective turn: every vertex goes through its turn.
+    RectTransform? turnedRt;
+
     Vector2 ToRaylib(Matrix3x2 m, Vector2 local)
     {
         Vector2 s = Vector2.Transform(local, m);
+        if (turnedRt is not null) s = turnedRt.Turn(local, s);
         return new Vector2(s.X, screenH - s.Y);
     }
 
@@ -213,6 +217,7 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
 
     void DrawImage(UiImage img, RectTransform rt, EngineColor col)
     {
+        turnedRt = rt.turned ? rt : null;
         Matrix3x2 m = rt.toScreen;
         UiRect r = img.DrawRect();
         if (r.Width <= 0 || r.Height <= 0) return;
@@ -244,6 +249,7 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
 
     void DrawRaw(RawImage raw, RectTransform rt, EngineColor col)
     {
+        turnedRt = rt.turned ? rt : null;
         Matrix3x2 m = rt.toScreen;
         UiRect r = rt.Rect;
         uint tex = Rlgl.GetTextureIdDefault();
@@ -353,6 +359,7 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
     {
         FontAtlas f = fonts!;
         TextLayout layout = text.GetLayout();
+        turnedRt = rt.turned ? rt : null;
         Matrix3x2 m = rt.toScreen;
         UiRect r = rt.Rect;
         InputField? field = text.CaretOwner;

@@ -17,6 +17,13 @@ public sealed class RectTransform : Component, ITransformListener
     [NonSerialized] internal Rect rect;
     [NonSerialized] internal Matrix3x2 localMatrix = Matrix3x2.Identity, toScreen = Matrix3x2.Identity;
     [NonSerialized] internal Matrix3x2 fromScreen = Matrix3x2.Identity;
+    // A turn about the vertical axis seen in perspective (see UiLayout): depth per unit of the turned element's local x
+    // (set by the layout from the rotation), and, for it and everything below it, where its points go on the screen.
+    [NonSerialized] internal float turnSlope;
+    [NonSerialized] internal bool turned;
+    [NonSerialized] internal Matrix3x2 toTurnLocal = Matrix3x2.Identity;
+    [NonSerialized] internal float turnDepth, turnFocal;
+    [NonSerialized] internal Vector2 turnEye;
     [NonSerialized] internal bool invertible = true;
     [NonSerialized] internal Canvas? canvas;
     [NonSerialized] internal float alpha = 1f;
@@ -118,6 +125,27 @@ public sealed class RectTransform : Component, ITransformListener
         Vector2 sd = sizeDelta;
         sd[axis] = size - anchorSpan;
         SizeDelta = sd;
+    }
+
+    /// <summary>
+    /// Where a point of this element (own space, origin at the pivot) is drawn in UI screen space, with the perspective
+    /// of a turn about the vertical axis on it or an ancestor.
+    /// </summary>
+    public Vector2 DrawnPoint(Vector2 local)
+    {
+        EnsureLayout();
+        return Turn(local, Vector2.Transform(local, toScreen));
+    }
+
+    /// <summary>Applies the perspective of a vertical-axis turn to a point already placed on the screen.</summary>
+    internal Vector2 Turn(Vector2 local, Vector2 screen)
+    {
+        if (!turned) return screen;
+        float x = local.X * toTurnLocal.M11 + local.Y * toTurnLocal.M21 + toTurnLocal.M31;
+        float z = x * turnDepth;
+        // Points swung towards the viewer are held short of the eye.
+        float k = turnFocal / MathF.Max(turnFocal + z, turnFocal * 0.1f);
+        return turnEye + (screen - turnEye) * k;
     }
 
     /// <summary>The four corners in UI screen space (origin bottom-left, y up): lower-left, upper-left, upper-right, lower-right.</summary>

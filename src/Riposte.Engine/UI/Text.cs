@@ -15,7 +15,12 @@ public sealed class Text : Graphic
 
     [NonSerialized] TextLayout? layout;
     [NonSerialized] bool parsed;
-    [NonSerialized] string? arrangedText;
+    [NonSerialized] int arrangedVersion = -1;
+    // Set through SetCharacters: the shown characters live here and the string is made only when Value is read.
+    // Kept in copies, like the string.
+    char[]? chars;
+    int charCount;
+    bool fromChars;
     [NonSerialized] float arrangedWidth = float.NaN, arrangedHeight = float.NaN;
     [NonSerialized] int arrangedMeasurer = -1;
     [NonSerialized] ITextMeasurer? arrangedWith;
@@ -28,15 +33,40 @@ public sealed class Text : Graphic
     /// <summary>The string shown (with tags when <see cref="RichText"/> is on).</summary>
     public string Value
     {
-        get => value;
+        get
+        {
+            if (fromChars)
+            {
+                value = new string(chars!, 0, charCount);
+                fromChars = false;
+            }
+            return value;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            bool same = fromChars ? value.AsSpan().SequenceEqual(Shown) : string.Equals(this.value, value, StringComparison.Ordinal);
             this.value = value;
-            Changed();
+            fromChars = false;
+            if (!same) Changed();
         }
     }
+
+    /// <summary>
+    /// Shows these characters without making a string (numbers formatted into a reused buffer): nothing happens when
+    /// they equal what is shown, and the text is laid out again only when they differ.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Shown)) return;
+        if (chars is null || chars.Length < text.Length) chars = new char[Math.Max(text.Length, 16)];
+        text.CopyTo(chars);
+        charCount = text.Length;
+        fromChars = true;
+        Changed();
+    }
+
+    ReadOnlySpan<char> Shown => fromChars ? chars.AsSpan(0, charCount) : value.AsSpan();
 
     public float FontSize { get => fontSize; set { value = MathF.Max(1f, value); if (fontSize != value) { fontSize = value; Changed(); } } }
     public TextAnchor Alignment { get => alignment; set { if (alignment != value) { alignment = value; Changed(); } } }
@@ -56,7 +86,6 @@ public sealed class Text : Graphic
     {
         parsed = false;
         unwrappedWidth = -1;
-        arrangedText = null;
         version++;
         SetLayoutDirty();
     }
@@ -66,9 +95,9 @@ public sealed class Text : Graphic
         layout ??= new TextLayout();
         if (!parsed)
         {
-            layout.Parse(value, richText, fontSize, bold);
+            layout.Parse(Shown, richText, fontSize, bold);
             parsed = true;
-            arrangedText = null;
+            arrangedVersion = -1;
         }
         return layout;
     }
@@ -86,11 +115,11 @@ public sealed class Text : Graphic
     {
         TextLayout l = Parsed();
         ITextMeasurer m = Measurer;
-        if (ReferenceEquals(arrangedText, value) && arrangedWidth == width && arrangedHeight == height
+        if (arrangedVersion == version && arrangedWidth == width && arrangedHeight == height
             && ReferenceEquals(arrangedWith, m) && arrangedMeasurer == m.Version) return l;
         l.Arrange(m, width, horizontalOverflow == HorizontalWrapMode.Wrap, width, height, alignment, lineSpacing,
             verticalOverflow == VerticalWrapMode.Truncate);
-        arrangedText = value;
+        arrangedVersion = version;
         arrangedWidth = width;
         arrangedHeight = height;
         arrangedWith = m;
@@ -132,5 +161,5 @@ public sealed class Text : Graphic
         else preferred = Arranged(width, RectTransform.rect.Height).Height;
     }
 
-    public override string ToString() => $"{base.ToString()} \"{value}\"";
+    public override string ToString() => $"{base.ToString()} \"{Value}\"";
 }

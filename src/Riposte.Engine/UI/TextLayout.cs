@@ -80,14 +80,16 @@ public sealed class TextLayout
         or '】' or ',' or '.' or '!' or '?' or ':' or ';' or ')' or ']' or '}' or '…';
 
     /// <summary>Parses the text into visible code points and style runs (no tags are recognised when <paramref name="rich"/> is false).</summary>
-    public void Parse(string? text, bool rich, float fontSize, bool bold)
+    public void Parse(string? text, bool rich, float fontSize, bool bold) => Parse(text.AsSpan(), rich, fontSize, bold);
+
+    /// <inheritdoc cref="Parse(string?, bool, float, bool)"/>
+    public void Parse(ReadOnlySpan<char> text, bool rich, float fontSize, bool bold)
     {
         codepoints.Clear();
         runOf.Clear();
         runs.Clear();
         colorStack.Clear();
         sizeStack.Clear();
-        text ??= "";
         int boldDepth = bold ? 1 : 0;
         StartRun(fontSize, boldDepth > 0);
         int i = 0;
@@ -96,8 +98,9 @@ public sealed class TextLayout
             char ch = text[i];
             if (rich && ch == '<')
             {
-                int close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), fontSize, ref boldDepth, bold))
+                int close = text[(i + 1)..].IndexOf('>');
+                if (close >= 0) close += i + 1;
+                if (close > i && TryTag(text.Slice(i + 1, close - i - 1), fontSize, ref boldDepth, bold))
                 {
                     StartRun(sizeStack.Count > 0 ? sizeStack[^1] : fontSize, boldDepth > 0);
                     i = close + 1;

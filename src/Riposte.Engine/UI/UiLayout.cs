@@ -250,6 +250,8 @@ internal sealed class UiLayout
         Vector3 s = t.LocalScale;
         Vector3 ex = Vector3.Transform(Vector3.UnitX, q), ey = Vector3.Transform(Vector3.UnitY, q);
         rt.localMatrix = new Matrix3x2(ex.X * s.X, ex.Y * s.X, ey.X * s.Y, ey.Y * s.Y, pos.X, pos.Y);
+        // A turn about the vertical axis sends the element's x into depth; drawing shows it in perspective.
+        rt.turnSlope = MathF.Abs(ex.Z) > 1e-4f ? ex.Z * s.X : 0f;
 
         Transform tr = rt.Transform;
         for (int i = 0; i < tr.ChildCount; i++)
@@ -260,6 +262,36 @@ internal sealed class UiLayout
         }
     }
 
+    /// <summary>
+    /// The perspective of a turn about the vertical axis (a side panel swung outwards): points are drawn nearer the
+    /// canvas centre the deeper the turn puts them, seen from a screen height in front of the canvas; the turned
+    /// element's pivot line stays where it is. Children share their turned ancestor's perspective. Pointer hit tests
+    /// and clipping use the flat placement.
+    /// </summary>
+    static void SetTurn(Canvas canvas, RectTransform rt, Matrix3x2 parentToScreen)
+    {
+        rt.turned = false;
+        if (canvas.RenderMode == RenderMode.WorldSpace) return;
+        RectTransform root = canvas.RectTransform;
+        if (rt.turnSlope != 0f && !ReferenceEquals(rt, root))
+        {
+            float scale = new Vector2(parentToScreen.M11, parentToScreen.M12).Length();
+            Rect r = root.rect;
+            rt.turned = true;
+            rt.toTurnLocal = Matrix3x2.Identity;
+            rt.turnDepth = rt.turnSlope * scale;
+            rt.turnEye = Vector2.Transform(r.Center, root.toScreen);
+            rt.turnFocal = MathF.Max(r.Height * new Vector2(root.toScreen.M21, root.toScreen.M22).Length(), 1f);
+            return;
+        }
+        if (rt.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { turned: true } parent) return;
+        rt.turned = true;
+        rt.toTurnLocal = rt.localMatrix * parent.toTurnLocal;
+        rt.turnDepth = parent.turnDepth;
+        rt.turnEye = parent.turnEye;
+        rt.turnFocal = parent.turnFocal;
+    }
+
     void Finish(Canvas canvas, RectTransform rt, Matrix3x2 parentToScreen, float alpha, bool interactable, bool blocks,
         bool hasClip, Rect clip, bool rebuild)
     {
@@ -267,6 +299,7 @@ internal sealed class UiLayout
         rt.canvas = canvas;
         rt.toScreen = rt.localMatrix * parentToScreen;
         rt.invertible = Matrix3x2.Invert(rt.toScreen, out rt.fromScreen);
+        SetTurn(canvas, rt, parentToScreen);
 
         if (go.GetComponent<CanvasGroup>() is { Enabled: true } cg)
         {

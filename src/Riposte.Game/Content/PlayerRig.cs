@@ -8,6 +8,7 @@ using Riposte.Game.Foundation;
 using Riposte.Game.Hud;
 using Riposte.Game.Input;
 using Riposte.Game.Player;
+using Riposte.Game.Skills;
 using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Content;
@@ -15,7 +16,8 @@ namespace Riposte.Game.Content;
 /// <summary>
 /// The player rig template: the root tagged "Player" (body, locomotion, health with its hurt sound and view shake),
 /// the hit collider "Body", the feet, step and wall probes, the managers that live with the player, the main camera
-/// with the view, the interaction ray and the parry box, the overlay camera, and the debug readout. The root's origin
+/// with the view, the interaction ray and the parry box, the overlay camera, the skill holder, the HUD
+/// ("PlayerCanvas") and the debug readout (hidden; F3 shows it). The root's origin
 /// is at the feet.
 /// </summary>
 public static class PlayerRig
@@ -120,8 +122,15 @@ public static class PlayerRig
         overlay.AddComponent<MeshCamera>();
         overlay.AddComponent<ImpulseListener>();
 
+        // The skill pool: slots empty until skills are given; each skill goes on its own child.
+        var skillHolder = Child(root, "SkillHolder", Vector3.Zero);
+        skillHolder.AddComponent<AudioSource>();
+        var skills = skillHolder.AddComponent(new SkillUser { currentSkillList = { null, null } });
+
         WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);
+        Canvas hud = PlayerHud.Build(root, eye.Transform, skills, managers.GetComponent<TimeManager>()!);
+        root.GetComponent<PlayerHealth>()!.HealthUI = hud.GameObject.GetComponent<PlayerHealthUI>();
         return root;
     }
 
@@ -137,7 +146,7 @@ public static class PlayerRig
         readout.Layer = GameLayers.UI;
         var rt = readout.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
-        rt.AnchoredPosition = new Vector2(16f, -14f);
+        rt.AnchoredPosition = new Vector2(16f, -56f);
         rt.SizeDelta = new Vector2(520f, ReadoutLineHeight * MovementReadout.LineCount);
         var movement = readout.AddComponent<MovementReadout>();
         // One label per line, so a line whose value holds keeps its text.
@@ -155,17 +164,8 @@ public static class PlayerRig
             movement.lines[i] = text;
         }
 
-        var fps = Child(hud, "Fps", Vector3.Zero);
-        fps.Layer = GameLayers.UI;
-        var frt = fps.AddComponent<RectTransform>();
-        frt.AnchorMin = frt.AnchorMax = frt.Pivot = new Vector2(1f, 1f);
-        frt.AnchoredPosition = new Vector2(-16f, -14f);
-        frt.SizeDelta = new Vector2(160f, 30f);
-        var fpsText = fps.AddComponent<Text>();
-        fpsText.FontSize = 18;
-        fpsText.Alignment = TextAnchor.UpperRight;
-        fpsText.Color = new Color(0.8f, 1f, 0.8f, 0.9f);
-        root.Transform.Find("Managers")!.GameObject.GetComponent<TimeManager>()!.fpsText = fpsText;
+        hud.AddComponent(new DebugHudToggle { readout = readout });
+        readout.SetActive(false);
     }
 
     static GameObject Child(GameObject parent, string name, Vector3 localPosition)

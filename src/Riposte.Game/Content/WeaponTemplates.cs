@@ -173,6 +173,7 @@ public sealed class WeaponTemplates : ISceneSource
             GunInfoData info = s.GunInfo.Copy();
             info.GunBullet = world.Scenes.HasTemplate(BulletTemplates[i]) ? world.Scenes.Template(BulletTemplates[i]) : null;
             info.recoilCurve = RecoilCurve(RecoilPatterns[i]);
+            info.weaponIcon = WeaponIcons.Get(i);
             WeaponSounds sounds = GameSounds.ForWeapon(i);
             info.fireClip = sounds.FireClip;
             info.reloadOutOfAmmoClip = sounds.ReloadOutOfAmmoClip;

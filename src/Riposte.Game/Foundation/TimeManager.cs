@@ -107,7 +107,11 @@ public sealed class TimeManager : SingletonMono<TimeManager>
         // The label is only rebuilt when the shown number changes.
         if (fps == shownFps) return;
         shownFps = fps;
-        fpsText.Value = $"FPS: {1f / MathF.Max(deltaTime, 1e-6f):F0}";
+        Span<char> shown = stackalloc char[24];
+        "FPS: ".AsSpan().CopyTo(shown);
+        int n = 5;
+        if ((1f / MathF.Max(deltaTime, 1e-6f)).TryFormat(shown[n..], out int w, "F0", System.Globalization.CultureInfo.InvariantCulture)) n += w;
+        fpsText.SetCharacters(shown[..n]);
     }
 
     /// <summary>The smoothed frame time behind the readout.</summary>

@@ -4,6 +4,7 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
 using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
+using Riposte.Game.Hud;
 using Riposte.Game.Input;
 using Riposte.Game.Weapons;
 
@@ -44,6 +45,8 @@ public sealed class PlayerHealth : SingletonMono<PlayerHealth>, IHittable
     public AudioSource? HurtSource { get => PHAS; set => PHAS = value; }
     /// <summary>Shakes the view on a hurt.</summary>
     public ImpulseSource? ShakeSource { get => CIS; set => CIS = value; }
+    /// <summary>The HUD's health bar, flashed on every damage taken.</summary>
+    public PlayerHealthUI? HealthUI { get; set; }
     public float ShakeForce { get => shakeForce; set => shakeForce = value; }
 
     public GameObject HittedObj => GameObject;
@@ -86,6 +89,7 @@ public sealed class PlayerHealth : SingletonMono<PlayerHealth>, IHittable
         yellowHealth.Value += hit.damage;
         if (hurtClip is not null && PHAS.Alive()) PHAS!.PlayOneShot(hurtClip);
         if (CIS.Alive()) Shake();
+        if (hit.damage > 0f && HealthUI.Alive()) HealthUI!.ShowHurtEffect();
     }
 
     void Shake()

@@ -48,7 +48,8 @@ public sealed class PlayerRigTests
     {
         using var run = GameRun.Flat();
         run.Step(2);
-        var cameras = run.Root.GameObject.GetComponentsInChildren<Camera>();
+        // The view's cameras; the enemy's-eye camera draws into the HUD's picture and does not shake.
+        var cameras = run.Root.GameObject.GetComponentsInChildren<Camera>().Where(c => c.TargetTexture is null).ToList();
         Assert.Equal(2, cameras.Count);
         Assert.All(cameras, c => Assert.NotNull(c.GetComponent<ImpulseListener>()));
         Assert.Null(run.World.Find("Arms"));

@@ -10,10 +10,20 @@ public sealed class MovementReadoutTests
     static Text[] Lines(GameRun run) =>
         run.Root.Find("DebugHud")!.Find("Readout")!.GameObject.GetComponent<MovementReadout>()!.lines.Select(l => l!).ToArray();
 
+    /// <summary>The readout starts hidden; F3 shows it.</summary>
+    static void ShowReadout(GameRun run)
+    {
+        run.Step();
+        run.Press(Key.F3);
+        run.Step();
+        Assert.True(run.Root.Find("DebugHud")!.Find("Readout")!.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Shows_the_locomotion_state_one_line_each()
     {
         using var run = GameRun.TrainingGround();
+        ShowReadout(run);
         run.Step(30);
         string[] shown = Lines(run).Select(t => t.Value).ToArray();
 
@@ -36,6 +46,7 @@ public sealed class MovementReadoutTests
     {
         StubWeapon? gun = null;
         using var run = GameRun.Flat();
+        ShowReadout(run);
         run.Step(2);
         gun = new Riposte.Engine.Core.GameObject("Rifle").AddComponent<StubWeapon>();
         gun.currentBullet = 30;
@@ -66,6 +77,7 @@ public sealed class MovementReadoutTests
     public void Steady_frames_build_no_strings()
     {
         using var run = GameRun.TrainingGround();
+        ShowReadout(run);
         // Settled on the floor, every value shown once.
         run.Step(240);
         long before = GC.GetAllocatedBytesForCurrentThread();
