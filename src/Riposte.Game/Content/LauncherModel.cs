@@ -1,7 +1,6 @@
 using System.Numerics;
 using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
-using Riposte.Engine.UI;
 using static Riposte.Game.Content.WeaponParts;
 
 namespace Riposte.Game.Content;
@@ -10,7 +9,6 @@ namespace Riposte.Game.Content;
 /// The rocket launcher "火箭筒" (weaponID 8) built of primitives in the guns' frame (origin at the right fist on the
 /// rear grip, +Z along the bore): an olive tube over the shoulder, a flared rear cone, two grips and a box sight. Its
 /// "Mag" is the warhead showing at the muzzle, which the reload lowers away and brings back as a fresh rocket.
-/// Also its code-drawn HUD icon.
 /// </summary>
 internal static class LauncherModel
 {
@@ -72,33 +70,5 @@ internal static class LauncherModel
         Node(gun, "CastPoint", s.Eject);
         Node(gun, "Sight", s.Sight);
         return s;
-    }
-
-    /// <summary>A side view of the launcher, olive on clear, 128 × 48.</summary>
-    public static Sprite Icon()
-    {
-        const int w = 128, h = 48;
-        var pixels = new Color32[w * h];
-        var olive = new Color32(120, 134, 80);
-        var dark = new Color32(60, 66, 40);
-        var black = new Color32(24, 24, 26);
-        void Fill(int x0, int y0, int x1, int y1, Color32 c)
-        {
-            for (int y = Math.Max(0, y0); y < Math.Min(h, y1); y++)
-                for (int x = Math.Max(0, x0); x < Math.Min(w, x1); x++) pixels[y * w + x] = c;
-        }
-        // Row 0 is the bottom of the image.
-        Fill(14, 24, 116, 36, olive);              // tube
-        for (int k = 0; k < 4; k++) Fill(4 + k * 3, 22 - k, 8 + k * 3, 38 + k, k == 0 ? black : olive);   // flared back
-        Fill(28, 23, 32, 37, dark);
-        Fill(96, 23, 100, 37, dark);
-        Fill(114, 25, 124, 35, dark);              // warhead
-        Fill(52, 36, 66, 44, black);               // box sight
-        Fill(55, 38, 63, 42, new Color32(0, 0, 0, 0));
-        Fill(44, 8, 52, 24, black);                // rear grip
-        Fill(80, 10, 87, 24, black);               // fore grip
-        var t = Texture2D.FromPixels(w, h, pixels);
-        t.Name = "LauncherIcon";
-        return new Sprite(t) { Name = "火箭筒" };
     }
 }

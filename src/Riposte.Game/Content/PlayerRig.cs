@@ -126,6 +126,9 @@ public static class PlayerRig
         var skillHolder = Child(root, "SkillHolder", Vector3.Zero);
         skillHolder.AddComponent<AudioSource>();
         var skills = skillHolder.AddComponent(new SkillUser { currentSkillList = { null, null } });
+        // Thrown items leave from just ahead of and below the eye.
+        Child(eye, "ThrowGrenadePoint", new Vector3(0f, -0.2f, 0.5f));
+        ThrowSkills.Add(skillHolder, skills);
 
         WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);

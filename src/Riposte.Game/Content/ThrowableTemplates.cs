@@ -17,6 +17,7 @@ namespace Riposte.Game.Content;
 public sealed class ThrowableTemplates : ISceneSource
 {
     public const string GrenadeName = "Grenade";
+    public const string FlashBangName = "FlashBang";
     public const float GrenadeDiameter = 0.12f;
 
     public void Register(SceneManager scenes)

@@ -182,7 +182,6 @@ public sealed class WeaponTemplates : ISceneSource
             info.reloadInsertClip = sounds.ReloadInsertClip;
             info.reloadCloseClip = sounds.ReloadCloseClip;
             info.pullBoltClip = sounds.PullBoltClip;
-            if (i == WeaponRoster.RocketLauncher) info.weaponIcon = LauncherModel.Icon();
             list.Add(new SumGunDataSO { ammoData = s.ammoData, GunInfo = info });
         }
         return list;

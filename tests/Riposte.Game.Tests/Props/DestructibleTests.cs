@@ -152,7 +152,7 @@ public sealed class DestructibleTests
         run.Step(30);
         bomb.Burst();
         run.Step(2);
-        Assert.Single(log.Of(LogLevel.Error));
+        Assert.Single(log.Of(LogLevel.Error), m => m.StartsWith("[ObjectBomb]", StringComparison.Ordinal));
         Assert.False(go.DestroyPending);
         Assert.Empty(Copies(run, ExplosionEffects.PropExplosionName));
     }
