@@ -9,7 +9,7 @@ using Riposte.Game.Weapons;
 namespace Riposte.Game.Skills;
 
 /// <summary>What both throw skills share: the check of what a throw needs, and the throw itself.</summary>
-internal static class ThrowSupport
+public static class ThrowSupport
 {
     public const string ThrowPointName = "ThrowGrenadePoint";
     public const string ThrowState = "grenade_throw";
