@@ -35,26 +35,26 @@ public sealed class ExplosionEffects : ISceneSource
     {
         var root = new GameObject(name);
         // A hot core, the fireball rolling out along the forward axis (up), then smoke rising from where it was.
-        var core = Burst(Child(root, "Core"), (int)(14 * size), lifetime: 0.35f, speed: 2.5f * size, size: 1.6f * size, angle: 90f);
+        var core = ProjectileTemplates.Burst(Child(root, "Core"), (int)(14 * size), lifetime: 0.35f, speed: 2.5f * size, size: 1.6f * size, angle: 90f);
         core.Shape = ParticleShape.Sphere;
         core.ShapeRadius = 0.4f * size;
         core.StartColor = new Color(1f, 0.6f, 0.2f, 0.55f);
         core.EndColor = new Color(1f, 0.4f, 0.08f, 0f);
         core.EndSizeMultiplier = 1.8f;
 
-        var fire = Burst(Child(root, "Fire"), (int)(45 * size), lifetime: 0.8f, speed: 5f * size, size: 1f * size, angle: 75f);
+        var fire = ProjectileTemplates.Burst(Child(root, "Fire"), (int)(45 * size), lifetime: 0.8f, speed: 5f * size, size: 1f * size, angle: 75f);
         fire.StartColor = new Color(1f, 0.38f, 0.06f, 0.6f);
         fire.EndColor = new Color(0.9f, 0.15f, 0.02f, 0f);
         fire.EndSizeMultiplier = 2.2f;
         fire.Drag = 4f;
 
-        var flash = Burst(Child(root, "Flash"), 1, lifetime: 0.08f, speed: 0f, size: 2.5f * size, angle: 0f);
+        var flash = ProjectileTemplates.Burst(Child(root, "Flash"), 1, lifetime: 0.08f, speed: 0f, size: 2.5f * size, angle: 0f);
         flash.Shape = ParticleShape.Point;
         flash.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
         flash.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
 
         // Faint at first (the fire shows through), thickening to grey as it rises.
-        var smoke = Burst(Child(root, "Smoke"), (int)(16 * size), lifetime: 2.6f, speed: 2f * size, size: 1.2f * size, angle: 55f);
+        var smoke = ProjectileTemplates.Burst(Child(root, "Smoke"), (int)(16 * size), lifetime: 2.6f, speed: 2f * size, size: 1.2f * size, angle: 55f);
         smoke.StartColor = new Color(0.8f, 0.78f, 0.75f, 0.1f);
         smoke.EndColor = new Color(0.75f, 0.74f, 0.72f, 0f);
         smoke.ColorOverLifetime = true;
@@ -63,7 +63,7 @@ public sealed class ExplosionEffects : ISceneSource
         smoke.GravityModifier = -0.08f;
         smoke.Additive = false;
 
-        var sparks = Burst(Child(root, "Sparks"), (int)(30 * size), lifetime: 0.9f, speed: 14f * size, size: 0.12f, angle: 85f);
+        var sparks = ProjectileTemplates.Burst(Child(root, "Sparks"), (int)(30 * size), lifetime: 0.9f, speed: 14f * size, size: 0.12f, angle: 85f);
         sparks.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
         sparks.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         sparks.GravityModifier = 1.2f;
@@ -126,7 +126,7 @@ public sealed class ExplosionEffects : ISceneSource
     {
         // Spawned at the broken object's feet: the pieces fly from about the middle of a wall or crate.
         var root = new GameObject(BreakName);
-        var debris = Burst(Child(root, "Debris"), 70, lifetime: 1.8f, speed: 5f, size: 0.4f, angle: 90f);
+        var debris = ProjectileTemplates.Burst(Child(root, "Debris"), 70, lifetime: 1.8f, speed: 5f, size: 0.4f, angle: 90f);
         debris.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         debris.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         debris.Shape = ParticleShape.Sphere;
@@ -137,7 +137,7 @@ public sealed class ExplosionEffects : ISceneSource
         debris.GravityModifier = 1.6f;
         debris.Additive = false;
 
-        var dust = Burst(Child(root, "Dust"), 22, lifetime: 2.6f, speed: 1.6f, size: 1.8f, angle: 90f);
+        var dust = ProjectileTemplates.Burst(Child(root, "Dust"), 22, lifetime: 2.6f, speed: 1.6f, size: 1.8f, angle: 90f);
         dust.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         dust.Shape = ParticleShape.Sphere;
         dust.ShapeRadius = 1.1f;
@@ -156,22 +156,6 @@ public sealed class ExplosionEffects : ISceneSource
         crumble.MaxDistance = 80f;
         root.AddComponent(new BlastEffect { shake = Vector3.Zero });
         return root;
-    }
-
-    static ParticleSystem Burst(GameObject on, int count, float lifetime, float speed, float size, float angle)
-    {
-        var ps = on.AddComponent<ParticleSystem>();
-        ps.Duration = 0.05f;
-        ps.BurstCount = count;
-        ps.StartLifetime = lifetime;
-        ps.LifetimeVariation = 0.4f;
-        ps.StartSpeed = speed;
-        ps.SpeedVariation = 0.5f;
-        ps.StartSize = size;
-        ps.SizeVariation = 0.4f;
-        ps.ShapeAngle = angle;
-        ps.Shape = ParticleShape.Cone;
-        return ps;
     }
 
     static GameObject Child(GameObject parent, string name)

@@ -157,18 +157,8 @@ public sealed class PropTemplates : ISceneSource
     }
 
     static void Cylinder(GameObject parent, string name, Vector3 local, Vector3 scale, Material material) =>
-        Part(parent, name, local, scale, material, PrimitiveType.Cylinder);
+        WeaponParts.Solid(parent, name, PrimitiveType.Cylinder, local, scale, material, Quaternion.Identity);
 
     static void Box(GameObject parent, string name, Vector3 local, Vector3 scale, Material material) =>
-        Part(parent, name, local, scale, material, PrimitiveType.Box);
-
-    static void Part(GameObject parent, string name, Vector3 local, Vector3 scale, Material material, PrimitiveType shape)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(shape);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
+        WeaponParts.Solid(parent, name, PrimitiveType.Box, local, scale, material, Quaternion.Identity);
 }

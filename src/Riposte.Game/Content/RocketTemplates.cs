@@ -35,26 +35,26 @@ public sealed class RocketTemplates : ISceneSource
         var tip = new Material { Name = "RocketTip", Color = new Color(0.75f, 0.72f, 0.66f, 1f) };
         var glow = new Material(Shader.Unlit) { Name = "RocketGlow", Color = new Color(1f, 0.75f, 0.35f, 1f), EmissionColor = new Color(1f, 0.55f, 0.1f, 1f) };
 
-        var model = Child(root, "Model", Vector3.Zero);
+        var model = WeaponParts.Node(root, "Model", Vector3.Zero);
         rocket.Model = model;
-        Part(model, "Body", new Vector3(0f, 0f, -0.1f), MathUtil.Euler(90f, 0f, 0f), new Vector3(0.09f, 0.22f, 0.09f), olive, PrimitiveType.Cylinder);
-        Part(model, "Nose", new Vector3(0f, 0f, 0.14f), Quaternion.Identity, new Vector3(0.09f, 0.09f, 0.16f), tip, PrimitiveType.Sphere);
+        WeaponParts.Solid(model, "Body", PrimitiveType.Cylinder, new Vector3(0f, 0f, -0.1f), new Vector3(0.09f, 0.22f, 0.09f), olive, MathUtil.Euler(90f, 0f, 0f));
+        WeaponParts.Solid(model, "Nose", PrimitiveType.Sphere, new Vector3(0f, 0f, 0.14f), new Vector3(0.09f, 0.09f, 0.16f), tip, Quaternion.Identity);
         for (int i = 0; i < 4; i++)
         {
             Quaternion roll = MathUtil.Euler(0f, 0f, 45f + 90f * i);
             Vector3 at = Vector3.Transform(new Vector3(0.06f, 0f, -0.27f), roll);
-            Part(model, "Fin" + i, at, roll, new Vector3(0.07f, 0.008f, 0.1f), olive, PrimitiveType.Box);
+            WeaponParts.Solid(model, "Fin" + i, PrimitiveType.Box, at, new Vector3(0.07f, 0.008f, 0.1f), olive, roll);
         }
-        Part(model, "Tail", new Vector3(0f, 0f, -0.33f), Quaternion.Identity, new Vector3(0.07f, 0.07f, 0.07f), glow, PrimitiveType.Sphere);
+        WeaponParts.Solid(model, "Tail", PrimitiveType.Sphere, new Vector3(0f, 0f, -0.33f), new Vector3(0.07f, 0.07f, 0.07f), glow, Quaternion.Identity);
 
-        var tailLight = Child(root, "TailLight", new Vector3(0f, 0f, -0.4f)).AddComponent<Light>();
+        var tailLight = WeaponParts.Node(root, "TailLight", new Vector3(0f, 0f, -0.4f)).AddComponent<Light>();
         tailLight.Type = LightType.Point;
         tailLight.Color = new Color(1f, 0.6f, 0.25f, 1f);
         tailLight.Intensity = 2f;
         tailLight.Range = 4f;
 
         // The smoke stays where it was puffed (world space), pointing back along the flight.
-        var trail = Child(root, "SmokeTrail", new Vector3(0f, 0f, -0.35f));
+        var trail = WeaponParts.Node(root, "SmokeTrail", new Vector3(0f, 0f, -0.35f));
         trail.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         var smoke = trail.AddComponent<ParticleSystem>();
         smoke.Loop = true;
@@ -74,22 +74,5 @@ public sealed class RocketTemplates : ISceneSource
         smoke.Drag = 1.5f;
         smoke.Additive = false;
         return root;
-    }
-
-    static void Part(GameObject parent, string name, Vector3 local, Quaternion rotation, Vector3 scale, Material material, PrimitiveType shape)
-    {
-        var go = Child(parent, name, local);
-        go.Transform.LocalRotation = rotation;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(shape);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

@@ -38,10 +38,10 @@ public sealed class ThrowableTemplates : ISceneSource
 
         var green = new Material { Name = "GrenadeGreen", Color = new Color(0.25f, 0.45f, 0.2f, 1f) };
         var metal = new Material { Name = "GrenadeLever", Color = new Color(0.62f, 0.62f, 0.6f, 1f) };
-        Part(root, "Shell", Vector3.Zero, Quaternion.Identity, new Vector3(GrenadeDiameter), green, PrimitiveType.Sphere);
-        Part(root, "Cap", new Vector3(0f, 0.06f, 0f), Quaternion.Identity, new Vector3(0.04f, 0.012f, 0.04f), metal, PrimitiveType.Cylinder);
-        Part(root, "Lever", new Vector3(0.02f, 0.035f, 0f), MathUtil.Euler(0f, 0f, -25f), new Vector3(0.012f, 0.07f, 0.02f), metal, PrimitiveType.Box);
-        Part(root, "Ring", new Vector3(-0.03f, 0.065f, 0f), MathUtil.Euler(0f, 0f, 90f), new Vector3(0.025f, 0.003f, 0.025f), metal, PrimitiveType.Cylinder);
+        WeaponParts.Solid(root, "Shell", PrimitiveType.Sphere, Vector3.Zero, new Vector3(GrenadeDiameter), green, Quaternion.Identity);
+        WeaponParts.Solid(root, "Cap", PrimitiveType.Cylinder, new Vector3(0f, 0.06f, 0f), new Vector3(0.04f, 0.012f, 0.04f), metal, Quaternion.Identity);
+        WeaponParts.Solid(root, "Lever", PrimitiveType.Box, new Vector3(0.02f, 0.035f, 0f), new Vector3(0.012f, 0.07f, 0.02f), metal, MathUtil.Euler(0f, 0f, -25f));
+        WeaponParts.Solid(root, "Ring", PrimitiveType.Cylinder, new Vector3(-0.03f, 0.065f, 0f), new Vector3(0.025f, 0.003f, 0.025f), metal, MathUtil.Euler(0f, 0f, 90f));
 
         grenade.CircleImg = FuseRing(root, new Color(0.3f, 1f, 0.35f, 0.9f));
         root.AddComponent(grenade);
@@ -75,16 +75,5 @@ public sealed class ThrowableTemplates : ISceneSource
         ring.FillAmount = 1f;
         ring.RaycastTarget = false;
         return ring;
-    }
-
-    static void Part(GameObject parent, string name, Vector3 local, Quaternion rotation, Vector3 scale, Material material, PrimitiveType shape)
-    {
-        var go = new GameObject(name) { Layer = parent.Layer };
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalRotation = rotation;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(shape);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 }
