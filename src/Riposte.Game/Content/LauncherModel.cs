@@ -55,8 +55,11 @@ internal static class LauncherModel
         var s = new GunShape
         {
             Name = "火箭筒",
-            Hip = new Vector3(0.2f, -0.27f, 0.38f),
-            HipEuler = new Vector3(-3f, -10f, 0f),
+            // A shoulder weapon in a 90° view: smaller, lower and further right than the rifles, so the tube leaves
+            // the middle of the screen clear.
+            Hip = new Vector3(0.25f, -0.3f, 0.42f),
+            HipEuler = new Vector3(-2f, -6f, 0f),
+            Scale = 0.65f,
             Support = new Vector3(0f, -0.01f, 0.28f),
             Sight = sight + new Vector3(0f, 0f, -0.035f),
             AimDistance = 0.22f,
