@@ -1,4 +1,6 @@
 using System.Globalization;
+using Riposte.Engine.Core;
+using Riposte.Engine.Input;
 
 namespace Riposte;
 
@@ -8,6 +10,12 @@ public sealed record CommandLineOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>Frame times accepted, the same bounds as an input script's frame lines (so any run can be recorded and replayed).</summary>
+    public const float MaxFrameTime = InputScript.MaxFrameTime, MinFrameTime = InputScript.MinFrameTime;
+
+    /// <summary>Largest window side accepted (GL drivers and X servers give up above it).</summary>
+    public const int MaxWindowSide = 16384;
+
     public string? Scene { get; init; }
     public bool ListScenes { get; init; }
     public int? Frames { get; init; }
@@ -16,11 +24,16 @@ public sealed record CommandLineOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public int Seed { get; init; }
+    public bool SeedGiven { get; init; }
     public string? InputPath { get; init; }
     public string? DumpStatePath { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>A gun statistics CSV to import into the gun data file beside it.</summary>
     public string? ImportGunsPath { get; init; }
+    public string? RecordPath { get; init; }
+
+    /// <summary>The arguments as given, for a recording's header.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
     public bool Help { get; init; }
     /// <summary>Frame-rate cap of the window (0 = uncapped); null keeps what the game sets.</summary>
     public int? FpsCap { get; init; }
@@ -40,6 +53,8 @@ public sealed record CommandLineOptions
           --screenshot FILE   write a PNG of the last rendered frame (window only)
           --import-guns FILE  import a gun statistics CSV into the JSON file beside it (data/guns.csv -> data/guns.json), and exit
           --fps-cap N         cap the window's frame rate at N (0 = uncapped; default: what the game sets)
+          --record FILE       write the run as an input script that --input replays exactly (F9 in the
+                              window also saves the run so far under recordings/)
           --help              show this text
         Exit codes: 0 ok, 1 an error while running (see logs/riposte.log), 2 a wrong option, missing file or unknown scene.
 
@@ -91,7 +106,7 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
-                            return Fail($"--frames needs a whole number >= 0, not '{v}'.");
+                            return Fail($"--frames needs a whole number >= 0, not {Quote.Token(v)}.");
                         o = o with { Frames = n };
                         break;
                     }
@@ -99,7 +114,11 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0)
-                            return Fail($"--fixed-dt needs a number of seconds > 0 (e.g. 0.016666667), not '{v}'.");
+                            return Fail($"--fixed-dt needs a number of seconds > 0 (e.g. 0.016666667), not {Quote.Token(v)}.");
+                        if (s < MinFrameTime)
+                            return Fail($"--fixed-dt {Quote.Token(v)} is too short: at least {MinFrameTime.ToString("0.#####", CultureInfo.InvariantCulture)} s a frame.");
+                        if (s > MaxFrameTime)
+                            return Fail($"--fixed-dt {Quote.Token(v)} is too long: at most {MaxFrameTime.ToString(CultureInfo.InvariantCulture)} s a frame.");
                         o = o with { FixedDt = s };
                         break;
                     }
@@ -107,7 +126,9 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!TryParseSize(v, out int w, out int h))
-                            return Fail($"--windowed needs a size WIDTHxHEIGHT (e.g. 1280x720), not '{v}'.");
+                            return Fail($"--windowed needs a size WIDTHxHEIGHT (e.g. 1280x720), not {Quote.Token(v)}.");
+                        if (w > MaxWindowSide || h > MaxWindowSide)
+                            return Fail($"--windowed {Quote.Token(v)} is too large: at most {MaxWindowSide} pixels a side.");
                         o = o with { Width = w, Height = h };
                         break;
                     }
@@ -115,8 +136,8 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                            return Fail($"--seed needs a whole number (32-bit), not '{v}'.");
-                        o = o with { Seed = seed };
+                            return Fail($"--seed needs a whole number (32-bit), not {Quote.Token(v)}.");
+                        o = o with { Seed = seed, SeedGiven = true };
                         break;
                     }
                 case "--input":
@@ -131,6 +152,13 @@ public sealed record CommandLineOptions
                         if (!Value(out string v)) return error;
                         if (v.Length == 0) return Fail("--dump-state needs a file name.");
                         o = o with { DumpStatePath = v };
+                        break;
+                    }
+                case "--record":
+                    {
+                        if (!Value(out string v)) return error;
+                        if (v.Length == 0) return Fail("--record needs a file name.");
+                        o = o with { RecordPath = v };
                         break;
                     }
                 case "--screenshot":
@@ -151,14 +179,14 @@ public sealed record CommandLineOptions
                     {
                         if (!Value(out string v)) return error;
                         if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int cap))
-                            return Fail($"--fps-cap needs a whole number of frames per second >= 0 (0 = uncapped), not '{v}'.");
+                            return Fail($"--fps-cap needs a whole number of frames per second >= 0 (0 = uncapped), not {Quote.Token(v)}.");
                         o = o with { FpsCap = cap };
                         break;
                     }
                 default:
                     return Fail(arg.StartsWith('-')
-                        ? $"Unknown option '{arg}' (--help lists the options)."
-                        : $"Unexpected argument '{arg}' (--help lists the options).");
+                        ? $"Unknown option {Quote.Token(arg)} (--help lists the options)."
+                        : $"Unexpected argument {Quote.Token(arg)} (--help lists the options).");
             }
 
             if (inlineValue is not null && name is "--help" or "-h" or "-?" or "--list-scenes" or "--headless")
@@ -181,7 +209,7 @@ public sealed record CommandLineOptions
                 return true;
             }
         }
-        options = o;
+        options = o with { Arguments = args.ToArray() };
         return null;
 
         static string Fail(string message) => message;

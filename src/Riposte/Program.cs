@@ -21,10 +21,18 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        Log.OpenFile(Path.Combine(Environment.CurrentDirectory, LogPath));
         try
         {
-            return Run(args, Console.Out, Console.Error);
+            Log.OpenFile(Path.Combine(Environment.CurrentDirectory, LogPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only working directory still runs, only without the file.
+            Console.Error.WriteLine($"[warning] The log file {LogPath} could not be opened ({e.Message}); logging to the console only.");
+        }
+        try
+        {
+            return Run(args, Console.Out, Console.Error, echoEveryThread: true);
         }
         finally
         {
@@ -35,8 +43,10 @@ public static class Program
     /// <summary>
     /// The whole program without the log file: parses <paramref name="args"/>, runs, returns the exit code.
     /// <paramref name="configure"/> runs after the scenes are registered (tests add their own scenes there).
+    /// Warnings and errors are echoed to <paramref name="stderr"/>: from every thread for the executable, only from
+    /// the calling thread otherwise (other code in the same process logs to the same place).
     /// </summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? configure = null)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<World>? configure = null, bool echoEveryThread = false)
     {
         stderr = TextWriter.Synchronized(stderr);
         if (!CommandLineOptions.TryParse(args, out CommandLineOptions o, out string? error))
@@ -47,15 +57,13 @@ public static class Program
             return ExitOk;
         }
         bool import = o.ImportGunsPath is not null;
-        if (o.Headless && o.Frames is null && !o.ListScenes && !import)
-            return Usage(stderr, "--headless needs --frames N (a headless run has no window to close).");
         if (o.Headless && o.ScreenshotPath is not null)
             return Usage(stderr, "--screenshot needs the window; it cannot be used with --headless.");
 
         InputScript? script = null;
         if (o.InputPath is not null)
         {
-            if (!File.Exists(o.InputPath)) return Usage(stderr, $"Input script not found: {o.InputPath}");
+            if (InputFiles.Problem("Input script", o.InputPath) is string problem) return Usage(stderr, problem);
             try
             {
                 script = InputScript.Load(o.InputPath);
@@ -66,24 +74,39 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return Usage(stderr, $"Input script could not be read: {o.InputPath} ({e.Message})");
+                return Usage(stderr, $"Input script could not be read: {Quote.Token(o.InputPath)} ({e.Message})");
             }
+            // A recording brings its own scene, seed and length; the command line still wins.
+            if (script.IsRecording)
+                o = o with
+                {
+                    Frames = o.Frames ?? script.FrameTimes.Count,
+                    Seed = o.SeedGiven ? o.Seed : script.RecordedSeed ?? o.Seed,
+                };
         }
+        if (o.Headless && o.Frames is null && !o.ListScenes && !import)
+            return Usage(stderr, "--headless needs --frames N (a headless run has no window to close).");
+
+        if (!o.ListScenes && OutputProblem(o) is string outputProblem) return Usage(stderr, outputProblem);
 
         bool window = !o.Headless && !o.ListScenes && !import;
-        if (window && !RaylibWindow.DisplayAvailable) return Usage(stderr, RaylibWindow.NoDisplayMessage);
+        if (window && RaylibWindow.DisplayProblem() is string noDisplay) return Usage(stderr, noDisplay);
 
         // Info lines go to the log file only; warnings and errors to stderr too, so stdout holds only what was asked for.
         bool toConsole = Log.ToConsole;
         Log.ToConsole = false;
+        int thread = Environment.CurrentManagedThreadId;
         Action<LogLevel, string> echo = (level, message) =>
         {
+            if (!echoEveryThread && Environment.CurrentManagedThreadId != thread) return;
             if (level == LogLevel.Warning) stderr.WriteLine("[warning] " + message);
             else if (level == LogLevel.Error) stderr.WriteLine("[error] " + message);
         };
         Log.Written += echo;
         try
         {
+            if (script?.CutLine is int cut)
+                Log.Warning($"The recording {Quote.Token(o.InputPath!)} was cut off inside line {cut} (a killed run?); it replays up to the last whole line.");
             return import ? ImportGuns(o.ImportGunsPath!, stderr) : RunWorld(o, script, window, stdout, stderr, configure);
         }
         finally
@@ -97,11 +120,14 @@ public static class Program
     {
         World? world = null;
         RaylibWindow? win = null;
+        InputRecorder? recorder = null;
         try
         {
             world = new World(new WorldOptions { Seed = o.Seed, Headless = !window });
             world.Time.FrameRateCap = o.FpsCap;
             SceneSources.RegisterAll(world, typeof(Program).Assembly, typeof(GameAssembly).Assembly);
+            // The window's font metrics headless too: text sizes are part of the state, and a replay must match.
+            FontMetrics.Use(world);
             configure?.Invoke(world);
 
             if (o.ListScenes)
@@ -110,38 +136,53 @@ public static class Program
                 return ExitOk;
             }
 
-            string scene = o.Scene ?? DefaultScene;
+            string? recorded = script?.RecordedScene;
+            if (o.Scene is null && recorded is not null && !world.Scenes.Exists(recorded))
+                return Usage(stderr, $"Input script error: {Path.GetFileName(o.InputPath)} line {script!.RecordedSceneLine}: the recorded scene {Quote.Token(recorded)} does not exist (--list-scenes prints the names).");
+            if (o.Scene is not null && recorded is not null && recorded != o.Scene)
+                Log.Warning($"The recording was made in '{recorded}'; replaying it in '{o.Scene}' will not repeat it.");
+            string scene = o.Scene ?? recorded ?? DefaultScene;
             if (!world.Scenes.Exists(scene))
             {
-                if (o.Scene is not null) return Usage(stderr, $"Unknown scene '{scene}' (--list-scenes prints the names).");
+                if (o.Scene is not null) return Usage(stderr, $"Unknown scene {Quote.Token(scene)} (--list-scenes prints the names).");
                 scene = FallbackScene(world.Scenes);
                 Log.Warning($"The default scene '{DefaultScene}' is not registered; starting in '{scene}'.");
             }
 
             Log.Info($"Starting scene '{scene}' (seed {o.Seed}, {(window ? "window" : "headless")}).");
+            // Kept from the first frame in the window too, so F9 can save the run so far.
+            if (window || o.RecordPath is not null)
+            {
+                recorder = new InputRecorder(world, Recordings.Header(o, scene, window));
+                if (o.RecordPath is not null) recorder.WriteTo(Recordings.OpenSink(o.RecordPath));
+                Recordings.FlushAtExit(recorder);
+            }
             if (window)
             {
                 Task warm = StartupWarmup.Begin(scene, o.Seed);
                 win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
                 warm.Wait();
+                if (recorder is not null) RaylibWindow.ConnectionLost += recorder.Flush;
             }
             if (script is not null) world.Input.AddFeed(script);
             world.Scenes.LoadScene(scene);
 
             int rendered = 0;
-            if (win is null) GameHost.RunHeadless(world, o);
-            else rendered = GameHost.RunWindow(world, win, o);
+            if (win is null) GameHost.RunHeadless(world, o, script);
+            else rendered = GameHost.RunWindow(world, win, o, script, () => Recordings.SaveSoFar(recorder));
+            recorder?.Flush();
 
+            if (win is not null && win.Failed) return ExitRunError;   // logged where it happened
             if (o.ScreenshotPath is not null && win is not null)
             {
                 if (rendered == 0) Log.Warning("No frame was rendered; no screenshot written.");
-                else if (!win.SaveScreenshot(o.ScreenshotPath))
-                {
-                    Log.Error($"The screenshot could not be written to {o.ScreenshotPath}.");
+                else if (win.Lost) Log.Warning("The window is gone; no screenshot written.");
+                else if (!TryWrite("The screenshot", o.ScreenshotPath, () => win.SaveScreenshot(o.ScreenshotPath)))
                     return ExitRunError;
-                }
             }
-            if (o.DumpStatePath is not null) StateDump.WriteFile(world, o.DumpStatePath);
+            if (o.DumpStatePath is not null
+                && !TryWrite("The state dump", o.DumpStatePath, () => { StateDump.WriteFile(world, o.DumpStatePath); return true; }))
+                return ExitRunError;
             Log.Info($"Finished after {world.Time.FrameCount} frames.");
             return ExitOk;
         }
@@ -152,6 +193,11 @@ public static class Program
         }
         finally
         {
+            if (recorder is not null)
+            {
+                Recordings.Close(recorder);
+                RaylibWindow.ConnectionLost -= recorder.Flush;
+            }
             // Scene resources may live on the GPU: release them while the window still exists.
             world?.Dispose();
             win?.Dispose();
@@ -164,7 +210,7 @@ public static class Program
     /// </summary>
     static int ImportGuns(string csvPath, TextWriter stderr)
     {
-        if (!File.Exists(csvPath)) return Usage(stderr, $"Gun statistics file not found: {csvPath}");
+        if (InputFiles.Problem("Gun statistics file", csvPath) is string problem) return Usage(stderr, problem);
         string jsonPath = GunDataFile.BesideCsv(csvPath);
         var importer = new CSVToGameData { csvName = csvPath };
         try
@@ -173,7 +219,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Usage(stderr, $"Gun statistics file could not be read: {csvPath} ({e.Message})");
+            return Usage(stderr, $"Gun statistics file could not be read: {Quote.Token(csvPath)} ({e.Message})");
         }
         // Assets the CSV leaves alone (blank lines, a shorter file) keep what was saved.
         if (GunDataFile.TryRead(jsonPath, out List<SumGunDataSO> saved, out _) && saved.Count == WeaponRoster.Count)
@@ -192,10 +238,36 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Usage(stderr, $"Gun data could not be written to {jsonPath} ({e.Message})");
+            return Usage(stderr, $"Gun data could not be written to {Quote.Token(jsonPath)} ({e.Message})");
         }
         Log.Info("SO枪械数据初始化完成！");
         return ExitOk;
+    }
+
+    // A failed output file is one line (no stack: the cause is the disk, not the code); the file there before stays.
+    static bool TryWrite(string what, string path, Func<bool> write)
+    {
+        string? reason;
+        try
+        {
+            reason = write() ? null : "the image could not be encoded or written";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+        if (reason is null) return true;
+        Log.Error($"{what} could not be written to {Quote.Token(path)}: {Quote.Bare(reason)}");
+        return false;
+    }
+
+    // Output paths are checked before the first frame, so a long run is not wasted on a path that cannot be written.
+    static string? OutputProblem(CommandLineOptions o)
+    {
+        foreach ((string option, string? path) in new[] { ("--dump-state", o.DumpStatePath), ("--screenshot", o.ScreenshotPath), ("--record", o.RecordPath) })
+            if (path is not null && SafeFile.CheckCreatable(path) is string why)
+                return $"{option} {Quote.Token(path)} cannot be written: {Quote.Bare(why)}";
+        return null;
     }
 
     // Any real scene beats the empty one.
@@ -209,6 +281,7 @@ public static class Program
     static int Usage(TextWriter stderr, string message)
     {
         stderr.WriteLine(message);
+        Log.ToFile(LogLevel.Error, "Usage: " + message);
         return ExitUsage;
     }
 }

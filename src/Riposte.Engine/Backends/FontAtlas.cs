@@ -7,19 +7,20 @@ namespace Riposte.Engine.Backends;
 /// <summary>
 /// The UI's glyphs: one atlas merging the Latin font (code points below U+2E80) and the CJK font, plus a bold Latin
 /// atlas. Code points met at run time that the atlas lacks are queued and the atlases rebuilt before the next draw.
-/// Also the window's <see cref="ITextMeasurer"/>. The font files are read and the first atlases rasterised on a worker
-/// thread from <see cref="BeginPreparing"/> (the window calls it as it opens), so start-up does not wait for them;
-/// only the upload to the GPU happens when the UI first draws.
+/// Text is measured by <see cref="FontMetrics"/> (the same numbers headless); the atlas learns the code points from it.
+/// The font files are read and the first atlases rasterised on a worker thread from <see cref="BeginPreparing"/> (the
+/// window calls it as it opens), so start-up does not wait for them; only the upload to the GPU happens when the UI
+/// first draws.
 /// </summary>
-internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
+internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 40;
     const int Padding = 4;
     const int CjkStart = 0x2E80;
 
     readonly byte[]? latinData, boldData, cjkData;
+    readonly FontMetrics metrics;
     readonly HashSet<int> wanted = new();
-    readonly List<int> pending = new();
     readonly Dictionary<int, int> regularIndex = new(), boldIndex = new();
     Font regular, bold;
     bool hasRegular, hasBold;
@@ -58,8 +59,9 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         return p;
     }
 
-    public FontAtlas()
+    public FontAtlas(FontMetrics metrics)
     {
+        this.metrics = metrics;
         Task<Prepared>? started;
         lock (prepareLock)
         {
@@ -74,7 +76,7 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         Install(p.Regular, p.BoldBaked);
     }
 
-    static byte[]? Read(string? path)
+    internal static byte[]? Read(string? path)
     {
         if (path is null) return null;
         try { return File.ReadAllBytes(path); }
@@ -92,40 +94,12 @@ internal sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>A merged TTF atlas exists (false: raylib's built-in ASCII font draws everything).</summary>
     public bool HasTrueType => hasRegular;
 
-    public float Advance(int codepoint, float fontSize, bool isBold)
-    {
-        if (codepoint == '\t') codepoint = ' ';
-        if (!wanted.Contains(codepoint) && codepoint >= 32)
-        {
-            wanted.Add(codepoint);
-            pending.Add(codepoint);
-        }
-        if (isBold && hasBold && codepoint < CjkStart && boldIndex.TryGetValue(codepoint, out int bi))
-            return GlyphAdvance(bold, bi) * fontSize / BaseSize;
-        if (hasRegular && regularIndex.TryGetValue(codepoint, out int ri))
-            return GlyphAdvance(regular, ri) * fontSize / BaseSize + (isBold && codepoint >= CjkStart ? fontSize * 0.04f : 0f);
-        if (!hasRegular)
-        {
-            Font f = Raylib.GetFontDefault();
-            int idx = Raylib.GetGlyphIndex(f, codepoint);
-            return GlyphAdvance(f, idx) * fontSize / f.BaseSize + fontSize / 10f;
-        }
-        return TextLayout.IsWide(codepoint) ? fontSize : 0.55f * fontSize;
-    }
-
-    static float GlyphAdvance(Font f, int index)
-    {
-        int adv = f.Glyphs[index].AdvanceX;
-        return adv != 0 ? adv : f.Recs[index].Width;
-    }
-
-    public float LineHeight(float fontSize) => fontSize * 1.2f;
+    public FontMetrics Metrics => metrics;
 
     /// <summary>Rebuilds the atlases when new code points were met; true when it did.</summary>
     public bool FlushPending()
     {
-        if (pending.Count == 0) return false;
-        pending.Clear();
+        if (!metrics.TakeNewlyMet(wanted)) return false;
         Rebuild();
         return true;
     }

@@ -8,8 +8,10 @@ using RaylibButton = Raylib_cs.MouseButton;
 namespace Riposte.Engine.Backends;
 
 /// <summary>
-/// The window's keyboard, mouse and touch as raw events: state changes since the last frame, so scripted
-/// events from other feeds are not overwritten by an idle device. Also applies the world's pointer lock and visibility.
+/// The window's keyboard, mouse and touch as raw events: every key and button transition GLFW delivered, in order
+/// (so a press and release inside one frame still counts), motion, wheel, text and touches since the last frame,
+/// so scripted events from other feeds are not overwritten by an idle device. Also applies the world's pointer lock
+/// and visibility. Where GLFW's callbacks cannot be hooked, key and button changes come from raylib's polled state.
 /// </summary>
 public sealed class RaylibInputFeed : IInputFeed
 {
@@ -26,6 +28,8 @@ public sealed class RaylibInputFeed : IInputFeed
     readonly World world;
     readonly Key[] keys;
     readonly bool[] keyWasDown;
+    readonly bool[] knownKey = new bool[512];
+    readonly bool hooked;
     readonly bool[] buttonWasDown = new bool[Buttons.Length];
     readonly int[] touchIds = new int[MaxTouches];
     readonly Vector2[] touchPositions = new Vector2[MaxTouches];
@@ -33,6 +37,8 @@ public sealed class RaylibInputFeed : IInputFeed
     readonly Vector2[] nowPositions = new Vector2[MaxTouches];
     int touchCount;
     Vector2 lastMousePosition = new(float.NaN);
+    Vector2 lastScreenSize = new(float.NaN);
+    readonly bool[] deviceKeyDown = new bool[512];
     int settle;
     bool locked;
     bool cursorHidden;
@@ -42,35 +48,34 @@ public sealed class RaylibInputFeed : IInputFeed
         this.world = world;
         keys = KeyNames.All.ToArray();
         keyWasDown = new bool[keys.Length];
+        foreach (Key k in keys)
+            if ((uint)k < knownKey.Length) knownKey[(int)k] = true;
+        hooked = GlfwInputHooks.Install();
+        if (!hooked)
+            Log.Warning($"Quick presses may be missed: GLFW's input callbacks could not be hooked ({GlfwInputHooks.Failure}); using raylib's polled state.");
     }
+
+    /// <summary>The window's own keyboard pressed <paramref name="key"/> in the last frame (scripted input does not count).</summary>
+    public bool DevicePressed(Key key) => (uint)key < deviceKeyDown.Length && deviceKeyDown[(int)key];
+
+    /// <summary>True when key and button transitions come from GLFW's callbacks (none is lost), false when polled.</summary>
+    public bool Hooked => hooked;
 
     public void Collect(double frameStart, List<InputEvent> into)
     {
         InputDevices input = world.Input;
         ApplyPointerState(input);
-        input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-        for (int i = 0; i < keys.Length; i++)
+        // The size is an event, not a direct write, so a recording carries it and a replay lays out the same.
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != lastScreenSize)
         {
-            var rk = (KeyboardKey)(int)keys[i];
-            bool down = Raylib.IsKeyDown(rk);
-            bool was = keyWasDown[i];
-            if (down && !was) into.Add(InputEvent.KeyDown(keys[i]));
-            else if (!down && was) into.Add(InputEvent.KeyUp(keys[i]));
-            else if (!down && Raylib.IsKeyPressed(rk)) into.Add(InputEvent.KeyPress(keys[i]));   // down and up inside one frame
-            keyWasDown[i] = down;
+            into.Add(InputEvent.Screen(size.X, size.Y));
+            lastScreenSize = size;
         }
+        Array.Clear(deviceKeyDown);
 
-        for (int i = 0; i < Buttons.Length; i++)
-        {
-            var rb = (RaylibButton)(int)Buttons[i];
-            bool down = Raylib.IsMouseButtonDown(rb);
-            bool was = buttonWasDown[i];
-            if (down && !was) into.Add(InputEvent.MouseDown(Buttons[i]));
-            else if (!down && was) into.Add(InputEvent.MouseUp(Buttons[i]));
-            else if (!down && Raylib.IsMouseButtonPressed(rb)) into.Add(InputEvent.MousePress(Buttons[i]));
-            buttonWasDown[i] = down;
-        }
+        if (hooked) CollectTransitions(into);
+        else PollKeysAndButtons(into);
 
         Vector2 delta = Raylib.GetMouseDelta();
         if (settle > 0)
@@ -96,6 +101,48 @@ public sealed class RaylibInputFeed : IInputFeed
         while ((ch = Raylib.GetCharPressed()) != 0) into.Add(InputEvent.Text(ch));
 
         CollectTouches(into);
+    }
+
+    void CollectTransitions(List<InputEvent> into)
+    {
+        foreach (GlfwInputHooks.Transition t in GlfwInputHooks.Drain())
+        {
+            if (t.Kind == GlfwInputHooks.Kind.Key)
+            {
+                if ((uint)t.Code >= knownKey.Length || !knownKey[t.Code]) continue;
+                if (t.Down) deviceKeyDown[t.Code] = true;
+                into.Add(t.Down ? InputEvent.KeyDown((Key)t.Code) : InputEvent.KeyUp((Key)t.Code));
+            }
+            else if ((uint)t.Code < Buttons.Length)
+                into.Add(t.Down ? InputEvent.MouseDown(Buttons[t.Code]) : InputEvent.MouseUp(Buttons[t.Code]));
+        }
+    }
+
+    // Fallback: the state at the end of raylib's poll (a press and release inside one frame shows only in IsKeyPressed).
+    void PollKeysAndButtons(List<InputEvent> into)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var rk = (KeyboardKey)(int)keys[i];
+            bool down = Raylib.IsKeyDown(rk);
+            bool was = keyWasDown[i];
+            if (down && !was) into.Add(InputEvent.KeyDown(keys[i]));
+            else if (!down && was) into.Add(InputEvent.KeyUp(keys[i]));
+            else if (!down && Raylib.IsKeyPressed(rk)) into.Add(InputEvent.KeyPress(keys[i]));   // down and up inside one frame
+            if (Raylib.IsKeyPressed(rk) && (uint)keys[i] < deviceKeyDown.Length) deviceKeyDown[(int)keys[i]] = true;
+            keyWasDown[i] = down;
+        }
+
+        for (int i = 0; i < Buttons.Length; i++)
+        {
+            var rb = (RaylibButton)(int)Buttons[i];
+            bool down = Raylib.IsMouseButtonDown(rb);
+            bool was = buttonWasDown[i];
+            if (down && !was) into.Add(InputEvent.MouseDown(Buttons[i]));
+            else if (!down && was) into.Add(InputEvent.MouseUp(Buttons[i]));
+            else if (!down && Raylib.IsMouseButtonPressed(rb)) into.Add(InputEvent.MousePress(Buttons[i]));
+            buttonWasDown[i] = down;
+        }
     }
 
     void ApplyPointerState(InputDevices input)

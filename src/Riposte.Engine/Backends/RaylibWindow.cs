@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Riposte.Engine.Core;
 
@@ -7,7 +8,7 @@ namespace Riposte.Engine.Backends;
 /// The game window: opens raylib, feeds the window's input to the world and draws each frame the world steps.
 /// One per process; dispose it to close the window.
 /// </summary>
-public sealed class RaylibWindow : IDisposable
+public sealed partial class RaylibWindow : IDisposable
 {
     public const string NoDisplayMessage = "No display available: run with --headless, or under Xvfb (xvfb-run -a ...)";
 
@@ -22,9 +23,10 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window. Throws when no display is available (raylib would crash the process instead).</summary>
     public RaylibWindow(World world, int width, int height, string title)
     {
-        if (!DisplayAvailable) throw new InvalidOperationException(NoDisplayMessage);
+        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
         this.world = world;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        X11Errors.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 driver?).");
@@ -38,17 +40,62 @@ public sealed class RaylibWindow : IDisposable
         AudioDevice.TryStart(world);   // null without sound hardware; closed with the world
     }
 
-    /// <summary>True when an X11 or Wayland display is there to open a window on.</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when an X display is there to open a window on.</summary>
+    public static bool DisplayAvailable => DisplayProblem() is null;
+
+    /// <summary>
+    /// Null when the window can open; otherwise one line saying why. raylib's GLFW speaks X11 only and crashes the
+    /// process when the display does not open, so the display is opened (and closed) here first.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return NoDisplayMessage;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        try
+        {
+            if (probe != IntPtr.Zero) return null;
+            IntPtr display = XOpenDisplay(null);
+            if (display == IntPtr.Zero)
+                return $"The display {Quote.Token(name)} does not open (no X server there?): run with --headless, or under Xvfb (xvfb-run -a ...)";
+            // Held open until the window closes: an X server whose last client leaves resets itself, and GLFW
+            // connecting during that reset fails (and raylib then crashes).
+            probe = display;
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "No X11 library (libX11.so.6) to open the display with: run with --headless, or install libx11-6";
+        }
+    }
+
+    static IntPtr probe;
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 
     public RaylibInputFeed Input { get; }
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>The user closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The user closed the window, or it was destroyed from outside (<see cref="Lost"/>), or X failed.</summary>
+    public bool CloseRequested => Lost || Failed || Raylib.WindowShouldClose();
+
+    /// <summary>The window was destroyed by another client; nothing can be drawn or read back any more.</summary>
+    public bool Lost => X11Errors.WindowGone;
+
+    /// <summary>An X error other than a lost window arrived (logged); the run should end as failed.</summary>
+    public bool Failed => X11Errors.Failed;
+
+    /// <summary>Runs just before the process exits for a lost X connection, which cannot be survived (save work here).</summary>
+    public static event Action? ConnectionLost
+    {
+        add => X11Errors.ConnectionLost += value;
+        remove => X11Errors.ConnectionLost -= value;
+    }
 
     /// <summary>Real seconds the last frame took (1/60 before the first frame), capped against stalls.</summary>
     public float MeasuredFrameTime
@@ -58,7 +105,7 @@ public sealed class RaylibWindow : IDisposable
             if (firstFrame) return 1f / 60f;
             float dt = Raylib.GetFrameTime();
             if (!float.IsFinite(dt) || dt <= 0) return 1f / 60f;
-            return MathF.Min(dt, MaxFrameTime);
+            return Math.Clamp(dt, Riposte.Engine.Input.InputScript.MinFrameTime, MaxFrameTime);   // within what a recording can replay
         }
     }
 
@@ -78,21 +125,31 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
-    /// <summary>Writes the frame last shown as a PNG at <paramref name="path"/> (directories are created).</summary>
+    /// <summary>
+    /// Writes the frame last shown as a PNG at <paramref name="path"/> (directories are created), through a temporary
+    /// file beside it, so a failed write leaves an earlier file untouched. False when it could not be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
         if (dir is not null) Directory.CreateDirectory(dir);
+        string temp = SafeFile.TempBeside(full, ".png");   // raylib picks the format by extension
         Image img = Raylib.LoadImageFromScreen();
         try
         {
-            return Raylib.ExportImage(img, full);
+            if (!Raylib.ExportImage(img, temp))
+            {
+                SafeFile.TryDelete(temp);
+                return false;
+            }
         }
         finally
         {
             Raylib.UnloadImage(img);
         }
+        SafeFile.Replace(temp, full);
+        return true;
     }
 
     // The game changes its target frame rate at run time (settings), so it is applied every frame.
@@ -111,6 +168,12 @@ public sealed class RaylibWindow : IDisposable
         world.Input.RemoveFeed(Input);
         if (ReferenceEquals(world.Renderer, renderer)) world.Renderer = null;
         renderer.Dispose();
+        GlfwInputHooks.Forget();
         Raylib.CloseWindow();
+        if (probe != IntPtr.Zero)
+        {
+            XCloseDisplay(probe);
+            probe = IntPtr.Zero;
+        }
     }
 }

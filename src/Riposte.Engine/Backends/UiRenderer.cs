@@ -42,8 +42,10 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
         UiSystem ui = UiSystem.Of(world);
         if (fonts is null)
         {
-            fonts = new FontAtlas();
-            ui.Measurer = fonts;
+            // Keep the metrics the world was laid out with from its first frame (the executable sets them in both modes).
+            var metrics = ui.Measurer as FontMetrics ?? new FontMetrics();
+            fonts = new FontAtlas(metrics);
+            if (!ReferenceEquals(ui.Measurer, metrics)) ui.Measurer = metrics;
         }
         screenH = world.Input.ScreenSize.Y;
 

@@ -18,6 +18,11 @@ public static class Log
 
     public static string? FilePath { get; private set; }
 
+    /// <summary>
+    /// Starts a fresh log at <paramref name="path"/>. The log already there is kept as <see cref="PreviousPath"/>
+    /// (one generation), so a second command does not erase the run before it. Throws IOException or
+    /// UnauthorizedAccessException when the file cannot be made.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
@@ -25,9 +30,20 @@ public static class Log
             CloseFile();
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (dir is not null) Directory.CreateDirectory(dir);
+            if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true);
             file = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = path;
         }
+    }
+
+    /// <summary>Where <see cref="OpenFile"/> keeps the log it replaces: <c>riposte.log</c> becomes <c>riposte.1.log</c>.</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
+
+    /// <summary>Writes a line to the log file only (for messages already shown to the user another way).</summary>
+    public static void ToFile(LogLevel level, string message)
+    {
+        lock (Gate) file?.WriteLine(Prefix(level) + message);
     }
 
     public static void CloseFile()
@@ -52,12 +68,7 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (quiet) return;
-        string line = level switch
-        {
-            LogLevel.Warning => "[warning] " + message,
-            LogLevel.Error => "[error] " + message,
-            _ => "[info] " + message,
-        };
+        string line = Prefix(level) + message;
         lock (Gate)
         {
             if (ToConsole)
@@ -69,4 +80,11 @@ public static class Log
         }
         Written?.Invoke(level, message);
     }
+
+    static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "[info] ",
+    };
 }

@@ -22,13 +22,8 @@ public static class StateDump
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void WriteFile(World world, string path)
-    {
-        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write);
-        Write(world, file);
-    }
+    /// <summary>Writes the dump through a temporary file, so a failed write leaves any earlier dump at the path as it was.</summary>
+    public static void WriteFile(World world, string path) => SafeFile.Write(path, stream => Write(world, stream));
 
     public static string ToJson(World world)
     {

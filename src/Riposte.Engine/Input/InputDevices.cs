@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Riposte.Engine.Input;
 
@@ -26,9 +27,13 @@ public sealed class InputDevices
     readonly List<InputEvent> queue = new();
     readonly List<InputEvent> collected = new();
     readonly List<Touch> touches = new();
+    readonly List<int> touchEndNext = new();
     readonly List<int> text = new();
 
     public IReadOnlyList<IInputFeed> Feeds => feeds;
+
+    /// <summary>Sees every sample's events, in the order they are applied (a run being recorded).</summary>
+    public IInputRecorder? Recorder { get; set; }
     public void AddFeed(IInputFeed feed) => feeds.Add(feed);
     public void RemoveFeed(IInputFeed feed) => feeds.Remove(feed);
 
@@ -113,11 +118,14 @@ public sealed class InputDevices
                 touches[i] = t;
             }
         }
+        for (int i = 0; i < touchEndNext.Count; i++) TouchUp(touchEndNext[i]);
+        touchEndNext.Clear();
 
         collected.Clear();
         collected.AddRange(queue);
         queue.Clear();
         for (int i = 0; i < feeds.Count; i++) feeds[i].Collect(frameStart, collected);
+        Recorder?.Record(frameStart, CollectionsMarshal.AsSpan(collected));
         for (int i = 0; i < collected.Count; i++) Apply(collected[i]);
 
         SampleCount++;
@@ -166,10 +174,15 @@ public sealed class InputDevices
         switch (e.Kind)
         {
             case InputEventKind.KeyDown:
-                if ((uint)e.Code < KeyCount) SetKey(e.Code, true);
+                if ((uint)e.Code < KeyCount) { releaseNext[e.Code] = false; SetKey(e.Code, true); }
                 break;
             case InputEventKind.KeyUp:
-                if ((uint)e.Code < KeyCount) SetKey(e.Code, false);
+                // Down and up in one sample: pressed (and down) this frame, released in the next, so no press is lost.
+                if ((uint)e.Code < KeyCount)
+                {
+                    if (keyPressed[e.Code]) releaseNext[e.Code] = true;
+                    else SetKey(e.Code, false);
+                }
                 break;
             case InputEventKind.KeyPress:
                 if ((uint)e.Code < KeyCount) { SetKey(e.Code, true); releaseNext[e.Code] = true; }
@@ -182,10 +195,14 @@ public sealed class InputDevices
                 MousePosition = new Vector2(e.X, e.Y);
                 break;
             case InputEventKind.MouseDown:
-                if ((uint)e.Code < ButtonCount) SetButton(e.Code, true);
+                if ((uint)e.Code < ButtonCount) { buttonReleaseNext[e.Code] = false; SetButton(e.Code, true); }
                 break;
             case InputEventKind.MouseUp:
-                if ((uint)e.Code < ButtonCount) SetButton(e.Code, false);
+                if ((uint)e.Code < ButtonCount)
+                {
+                    if (buttonPressed[e.Code]) buttonReleaseNext[e.Code] = true;
+                    else SetButton(e.Code, false);
+                }
                 break;
             case InputEventKind.MousePress:
                 if ((uint)e.Code < ButtonCount) { SetButton(e.Code, true); buttonReleaseNext[e.Code] = true; }
@@ -194,16 +211,24 @@ public sealed class InputDevices
                 Wheel += new Vector2(e.X, e.Y);
                 break;
             case InputEventKind.TouchDown:
+                touchEndNext.Remove(e.Code);
                 TouchDown(e.Code, new Vector2(e.X, e.Y));
                 break;
             case InputEventKind.TouchMove:
                 TouchMove(e.Code, new Vector2(e.X, e.Y));
                 break;
             case InputEventKind.TouchUp:
-                TouchUp(e.Code);
-                break;
+                {
+                    int i = TouchIndex(e.Code);
+                    if (i >= 0 && touches[i].Phase == TouchPhase.Began) { if (!touchEndNext.Contains(e.Code)) touchEndNext.Add(e.Code); }
+                    else TouchUp(e.Code);
+                    break;
+                }
             case InputEventKind.Text:
                 text.Add(e.Code);
+                break;
+            case InputEventKind.Screen:
+                ScreenSize = new Vector2(e.X, e.Y);
                 break;
         }
     }

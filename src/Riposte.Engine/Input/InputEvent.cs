@@ -8,6 +8,8 @@ public enum InputEventKind
     MouseMove, MouseAt, MouseDown, MouseUp, MousePress, MouseWheel,
     TouchDown, TouchMove, TouchUp,
     Text,
+    /// <summary>The window's size in pixels changed (X, Y); a recording keeps it so a replay lays out the same.</summary>
+    Screen,
 }
 
 /// <summary>One raw device event. Mouse and touch positions are window pixels, origin top-left, +y down.</summary>
@@ -26,6 +28,7 @@ public readonly record struct InputEvent(InputEventKind Kind, int Code = 0, floa
     public static InputEvent TouchMove(int id, float x, float y) => new(InputEventKind.TouchMove, id, x, y);
     public static InputEvent TouchUp(int id) => new(InputEventKind.TouchUp, id);
     public static InputEvent Text(int codepoint) => new(InputEventKind.Text, codepoint);
+    public static InputEvent Screen(float width, float height) => new(InputEventKind.Screen, 0, width, height);
 }
 
 /// <summary>A source of raw events (the window, an input script), asked once per frame.</summary>

@@ -36,6 +36,9 @@ public sealed class UiSystem : IDisposable
     UiSystem(World world)
     {
         this.world = world;
+        // World-space canvases are placed at the end of every frame, window or not: drawing places them too, and
+        // their placement is state the game reads (rects, scale), so it must not depend on whether a frame is drawn.
+        world.FrameEnded += placeAtFrameEnd = PlaceAtFrameEnd;
         if (OverlayFactory is not null)
         {
             overlay = OverlayFactory(world);
@@ -43,9 +46,17 @@ public sealed class UiSystem : IDisposable
         }
     }
 
+    readonly Action placeAtFrameEnd;
+
+    void PlaceAtFrameEnd()
+    {
+        if (canvases.Count > 0) PrepareFrame();
+    }
+
     /// <summary>Releases the drawing overlay (fonts, textures) with the world.</summary>
     public void Dispose()
     {
+        world.FrameEnded -= placeAtFrameEnd;
         if (overlay is null) return;
         Rendering.ScreenOverlays.Of(world).Remove(overlay);
         (overlay as IDisposable)?.Dispose();

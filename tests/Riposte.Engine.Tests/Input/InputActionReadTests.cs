@@ -64,11 +64,15 @@ public sealed class InputActionReadTests : InputFixture
     }
 
     [Fact]
-    public void Down_and_up_within_one_frame_still_counts_as_a_press()
+    public void Down_and_up_within_one_frame_reads_pressed_then_released_the_next_frame()
     {
         InputAction jump = Act("Jump");
         Frame(InputEvent.KeyDown(Key.Space), InputEvent.KeyUp(Key.Space));
         Assert.True(jump.WasPressedThisFrame());
+        Assert.False(jump.WasReleasedThisFrame());
+        Assert.True(jump.IsPressed());
+        Frame();
+        Assert.False(jump.WasPressedThisFrame());
         Assert.True(jump.WasReleasedThisFrame());
         Assert.False(jump.IsPressed());
     }

@@ -24,6 +24,10 @@ public sealed class InputScriptTests : IDisposable
         { "3.0  touch down 0 200 500", 3.0, InputEvent.TouchDown(0, 200, 500) },
         { "3.1  touch move 2 5.5 6", 3.1, InputEvent.TouchMove(2, 5.5f, 6) },
         { "3.2  touch up 0", 3.2, InputEvent.TouchUp(0) },
+        { "3.3  mouse wheel 1 -2", 3.3, new InputEvent(InputEventKind.MouseWheel, 0, -2, 1) },
+        { "3.4  mouse down BACK", 3.4, InputEvent.MouseDown(MouseButton.Back) },
+        { "3.5  text 20013", 3.5, InputEvent.Text(0x4E2D) },
+        { "3.6  screen 800 600", 3.6, InputEvent.Screen(800, 600) },
     };
 
     [Theory]
@@ -59,7 +63,17 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("0.5 mouse move 1", "too few arguments")]
     [InlineData("0.5 mouse move 1 x", "'x' is not a number")]
     [InlineData("0.5 mouse move 1 2 3", "unexpected '3'")]
-    [InlineData("0.5 mouse down BACK", "unknown mouse button 'BACK'")]
+    [InlineData("0.5 mouse down FOURTH", "unknown mouse button 'FOURTH'")]
+    [InlineData("0.5 frame -0.01", "'-0.01' is not a frame time")]
+    [InlineData("0.5 frame 0", "'0' is not a frame time")]
+    [InlineData("0.5 frame NaN", "'NaN' is not a frame time")]
+    [InlineData("0.5 frame fast", "'fast' is not a frame time")]
+    [InlineData("0.5 frame 1.5", "'1.5' is not a frame time")]
+    [InlineData("0.5 frame", "too few arguments (expected: TIME frame SECONDS)")]
+    [InlineData("0.5 frame 0.1 0.2", "unexpected '0.2'")]
+    [InlineData("x frame 0.1", "'x' is not a time")]
+    [InlineData("0.5 text -3", "'-3' is not a Unicode code point")]
+    [InlineData("0.5 screen 0 720", "at least 1 pixel")]
     [InlineData("0.5 mouse fly", "unknown mouse action 'fly'")]
     [InlineData("0.5 mouse wheel", "too few arguments")]
     [InlineData("0.5 touch down -1 2 3", "'-1' is not a touch id")]
@@ -73,6 +87,34 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal(3, ex.Line);
         Assert.StartsWith("walk.txt line 3: ", ex.Message);
         Assert.Contains(reason, ex.Reason);
+    }
+
+    [Fact]
+    public void Frame_lines_set_the_length_of_the_frames_from_their_time_on()
+    {
+        InputScript s = InputScript.Parse("0.1 frame 0.05\n0 key down W\n0.2 frame 0.025\n");
+        Assert.Single(s.Events);
+        Assert.Null(s.FrameTimeAt(0));                 // before the first frame line: the run's own frame time
+        Assert.Equal(0.05f, s.FrameTimeAt(0.1 - 1e-7));   // within the float-sum tolerance
+        Assert.Equal(0.05f, s.FrameTimeAt(0.15));
+        Assert.Equal(0.025f, s.FrameTimeAt(0.2));
+        Assert.Equal(0.025f, s.FrameTimeAt(9));        // the last one holds
+        Assert.False(s.IsRecording);
+    }
+
+    [Theory]
+    [InlineData("0 key down W\n0 frame 0.02\n0.02 key up W", 3)]   // cut inside the last line
+    [InlineData("0 key down W\n0 frame 0.02\n", null)]              // ends on a whole line
+    public void A_recording_cut_off_inside_a_line_keeps_its_whole_lines(string body, int? cutLine)
+    {
+        InputScript s = InputScript.Parse(InputScript.RecordingMark + "\n# scene Empty\n# seed 7\n" + body, "rec.txt");
+        Assert.True(s.IsRecording);
+        Assert.Equal("Empty", s.RecordedScene);
+        Assert.Equal(2, s.RecordedSceneLine);
+        Assert.Equal(7, s.RecordedSeed);
+        Assert.Equal(cutLine + 3, s.CutLine);
+        Assert.Single(s.Events);
+        Assert.Single(s.FrameTimes);
     }
 
     [Fact]

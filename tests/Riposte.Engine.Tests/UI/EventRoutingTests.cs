@@ -176,6 +176,31 @@ public sealed class EventRoutingTests : UiFixture
         Assert.Equal(["Near.Down(640,360)"], Only("Down"));
     }
 
+    /// <summary>Game code that moves the camera late in the frame, after pointer routing placed the canvases.</summary>
+    public sealed class LateMover : Component
+    {
+        public Vector3 To;
+        protected internal override void LateUpdate() => Transform.Position = To;
+    }
+
+    [Fact]
+    public void A_world_space_canvas_is_placed_for_the_end_of_each_frame_without_drawing()
+    {
+        var camObj = new GameObject("Main Camera", world) { Tag = "MainCamera" };
+        camObj.AddComponent<Riposte.Engine.Rendering.Camera>().FieldOfView = 60;
+        LateMover mover = camObj.AddComponent<LateMover>();
+        Canvas bar = UiFactory.WorldCanvas(null, "Overhead", new Vector2(100, 50), world: world);
+        bar.Transform.Position = new Vector3(0, 0, 10);
+        Step();
+        float far = bar.ScaleFactor;
+        Assert.True(bar.VisibleThisFrame);
+        Assert.Equal(640f, bar.RectTransform.ScreenPosition.X, 2);
+        mover.To = new Vector3(0, 0, 5);   // halfway there, by the end of the next frame
+        Step();
+        // What a drawn frame shows (and what the window's state holds after drawing it): the camera where the frame left it.
+        Assert.Equal(2 * far, bar.ScaleFactor, 3);
+    }
+
     // Phone controls on a desktop: the held left button is touch 0, and it must not also press as the mouse.
     [Theory]
     [InlineData(false, -1)]

@@ -11,7 +11,7 @@ public sealed class ExecutableTests : IDisposable
     static readonly string Executable = Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
 
     (int code, string stdout, string stderr) Start(IEnumerable<string> args, bool removeDisplay = false,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? display = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var psi = new ProcessStartInfo(dotnet)
@@ -28,6 +28,7 @@ public sealed class ExecutableTests : IDisposable
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        if (display is not null) psi.Environment["DISPLAY"] = display;
         using Process p = Process.Start(psi)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
@@ -98,10 +99,31 @@ public sealed class ExecutableTests : IDisposable
     }
 
     [Fact]
+    public void A_mistyped_second_command_keeps_the_log_of_the_run_before_and_logs_its_error()
+    {
+        var (code, _, stderr) = Start(["--headless", "--scene", EmptyScene.Name, "--frames", "3"]);
+        Assert.True(code == 0, stderr);
+        (code, _, stderr) = Start(["--headles", "--frames", "3"]);
+        Assert.Equal(2, code);
+        Assert.Contains("Unknown option '--headles'", stderr);
+        Assert.Contains("Starting scene 'Empty'", File.ReadAllText(Path.Combine(dir, "logs", "riposte.1.log")));
+        Assert.Contains("Unknown option '--headles'", File.ReadAllText(Path.Combine(dir, "logs", "riposte.log")));
+    }
+
+    [Fact]
     public void The_window_mode_without_a_display_exits_2_with_a_hint()
     {
         var (code, _, stderr) = Start(["--frames", "1"], removeDisplay: true);
         Assert.Equal(2, code);
         Assert.Equal("No display available: run with --headless, or under Xvfb (xvfb-run -a ...)", stderr.Trim());
+    }
+
+    [Fact]
+    public void A_display_with_no_server_behind_it_exits_2_with_one_line_not_a_crash()
+    {
+        var (code, _, stderr) = Start(["--frames", "1"], display: ":8765");   // no X server listens there
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The display ':8765' does not open", line);
     }
 }

@@ -33,9 +33,24 @@ public sealed class ProgramTests : IDisposable
 
     static void Scenes(World world)
     {
+        world.Scenes.Register("Blocking", _ => new GameObject("Blocker").AddComponent<DirectoryBlocker>());
         world.Scenes.Register("Counting", _ => new GameObject("Counter").AddComponent<FrameCounter>());
         world.Scenes.Register("Quitting", _ => new GameObject("Counter").AddComponent<FrameCounter>().QuitAtFrame = 5);
         world.Scenes.Register("Throwing", _ => new GameObject("Counter").AddComponent<FrameCounter>().ThrowAtFrame = 3);
+    }
+
+    /// <summary>Replaces the directory named by <see cref="Target"/> with a file on its second frame (a disk gone bad mid-run).</summary>
+    public sealed class DirectoryBlocker : Component
+    {
+        public static string Target = "";
+        int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 2) return;
+            Directory.Delete(Target, recursive: true);
+            File.WriteAllText(Target, "");
+        }
     }
 
     static (int code, string stdout, string stderr) Run(params string[] args)
@@ -62,6 +77,13 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--fixed-dt needs a number of seconds > 0", "--fixed-dt", "abc")]
     [InlineData("--windowed needs a size WIDTHxHEIGHT", "--windowed", "1280")]
     [InlineData("--windowed needs a size WIDTHxHEIGHT", "--windowed", "0x720")]
+    [InlineData("--fixed-dt '3e38' is too long: at most 1 s", "--fixed-dt", "3e38")]
+    [InlineData("--fixed-dt '1.5' is too long", "--fixed-dt", "1.5")]
+    [InlineData("--fixed-dt '1e-7' is too short: at least 0.00001 s", "--fixed-dt", "1e-7")]
+    [InlineData("--windowed '65536x100' is too large: at most 16384", "--windowed", "65536x100")]
+    [InlineData("--windowed '100x16385' is too large", "--windowed", "100x16385")]
+    [InlineData("Input script '/' is a directory", "--headless", "--frames", "1", "--input", "/")]
+    [InlineData("Input script '/dev/zero' is not a regular file", "--headless", "--frames", "1", "--input", "/dev/zero")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--fps-cap needs a whole number of frames per second >= 0", "--fps-cap", "-1")]
     [InlineData("--fps-cap needs a whole number of frames per second >= 0", "--fps-cap", "fast")]
@@ -79,6 +101,101 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", stdout);
         string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(message, line);
+    }
+
+    [Theory]
+    [InlineData("--", "Unknown option '--xxxxxxxx")]
+    [InlineData("", "Unexpected argument 'xxxxxxxx")]
+    [InlineData("--frames=", "--frames needs a whole number >= 0, not 'xxxxxxxx")]
+    [InlineData("--scene=", "Unknown scene 'xxxxxxxx")]
+    public void A_huge_token_is_quoted_to_80_characters(string prefix, string message)
+    {
+        string token = prefix + new string('x', 1_000_000);
+        string[] args = prefix == "--scene=" ? ["--headless", "--frames", "1", token] : [token];
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(2, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+        Assert.Contains($"({token.Length - (prefix.EndsWith('=') ? prefix.Length : 0)} characters)", line);
+        Assert.True(line.Length < 250, $"a {line.Length}-character line");
+    }
+
+    [Fact]
+    public void An_input_script_over_256_MB_is_refused_unread()
+    {
+        string big = PathOf("huge.txt");
+        using (var f = File.Create(big)) f.SetLength(257L * 1024 * 1024);   // sparse: costs no disk
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--input", big);
+        Assert.Equal(2, code);
+        Assert.Contains("is too large: 257 MB, at most 256 MB", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Theory]
+    [InlineData("--dump-state", "adir", "it is a directory")]
+    [InlineData("--dump-state", "blocker/state.json", "cannot be written")]
+    [InlineData("--screenshot", "blocker/shot.png", "cannot be written")]
+    [InlineData("--record", "blocker/rec.txt", "cannot be written")]
+    [InlineData("--record", "adir", "it is a directory")]
+    public void An_output_path_that_cannot_be_written_exits_2_before_the_first_frame(string option, string relative, string message)
+    {
+        Directory.CreateDirectory(PathOf("adir"));
+        File.WriteAllText(PathOf("blocker"), "");
+        bool worldMade = false;
+        var err = new StringWriter();
+        string[] args = option == "--screenshot" ? ["--frames", "5", option, PathOf(relative)]
+            : ["--headless", "--frames", "5", "--scene", "Counting", option, PathOf(relative)];
+        int code = Program.Run(args, new StringWriter(), err, _ => worldMade = true);
+        Assert.Equal(2, code);
+        string line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(option + " '", line);
+        Assert.Contains(message, line);
+        Assert.False(worldMade);
+    }
+
+    [Fact]
+    public void A_dump_that_fails_at_the_end_is_one_line_and_exit_1()
+    {
+        string outDir = PathOf("out");
+        Directory.CreateDirectory(outDir);
+        DirectoryBlocker.Target = outDir;
+        var (code, _, stderr) = Run("--headless", "--scene", "Blocking", "--frames", "4", "--dump-state", Path.Combine(outDir, "state.json"));
+        Assert.Equal(1, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("[error] The state dump could not be written to '", line);
+    }
+
+    [Fact]
+    public void A_recording_of_a_scene_that_does_not_exist_exits_2_naming_its_line()
+    {
+        string rec = PathOf("rec.txt");
+        File.WriteAllText(rec, "# Riposte recording\n# scene Nowhere\n# seed 0\n0 frame 0.02\n");
+        var (code, _, stderr) = Run("--headless", "--input", rec);
+        Assert.Equal(2, code);
+        Assert.Contains("rec.txt line 2: the recorded scene 'Nowhere' does not exist", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_run_stopped_by_an_exception_leaves_a_recording_of_every_frame_it_began()
+    {
+        string rec = PathOf("rec.txt");
+        var (code, _, _) = Run("--headless", "--scene", "Throwing", "--frames", "10", "--record", rec);
+        Assert.Equal(1, code);
+        InputScript script = InputScript.Load(rec);
+        Assert.Null(script.CutLine);
+        Assert.Equal(3, script.FrameTimes.Count);   // the frame that threw was recorded before it ran
+        Assert.Equal("Throwing", script.RecordedScene);
+    }
+
+    [Fact]
+    public void A_cut_off_recording_warns_once_and_replays_its_whole_lines()
+    {
+        string rec = PathOf("rec.txt");
+        File.WriteAllText(rec, "# Riposte recording\n# scene Counting\n0 frame 0.02\n0.02 frame 0.02\n0.04 key do");
+        string dump = PathOf("state.json");
+        var (code, _, stderr) = Run("--headless", "--input", rec, "--dump-state", dump);
+        Assert.Equal(0, code);
+        Assert.Contains("cut off inside line 5", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(2, CounterIn(dump).GetProperty("Frames").GetInt32());
     }
 
     [Fact]
@@ -181,7 +298,7 @@ public sealed class ProgramTests : IDisposable
     public void Options_take_values_after_a_space_or_an_equals_sign()
     {
         Assert.True(CommandLineOptions.TryParse(["--frames=7", "--windowed", "800X600", "--seed", "-3", "--fixed-dt=0.02", "--scene", "A"], out var o, out string? error), error);
-        Assert.Equal(new CommandLineOptions { Frames = 7, Width = 800, Height = 600, Seed = -3, FixedDt = 0.02f, Scene = "A" }, o);
+        Assert.Equal(new CommandLineOptions { Frames = 7, Width = 800, Height = 600, Seed = -3, SeedGiven = true, FixedDt = 0.02f, Scene = "A", Arguments = o.Arguments }, o);
         Assert.True(CommandLineOptions.TryParse(["--fps-cap=0"], out o, out error), error);
         Assert.Equal(0, o.FpsCap);
     }

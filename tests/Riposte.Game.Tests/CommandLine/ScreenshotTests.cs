@@ -7,6 +7,7 @@ namespace Riposte.Game.Tests.CommandLine;
 /// Each scene drawn in the window after a fixed, seeded run, against the picture kept in Screenshots/: render
 /// changes that should not show must not show.
 /// </summary>
+[Collection(nameof(WindowCollection))]
 public sealed class ScreenshotTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("riposte-shot-").FullName;
