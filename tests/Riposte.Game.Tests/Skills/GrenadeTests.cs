@@ -12,7 +12,8 @@ namespace Riposte.Game.Tests.Skills;
 
 public sealed class GrenadeTests
 {
-    static GameRun Yard() => GameRun.Flat(w => new GameObject("Score").AddComponent<ScoreManager>());
+    // The rig's HUD carries the score.
+    static GameRun Yard() => GameRun.Flat();
 
     static ThrowGrenade Drop(GameRun run, Vector3 at, float fuse = 3f)
     {
