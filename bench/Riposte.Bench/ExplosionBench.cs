@@ -15,6 +15,7 @@ using Riposte.Game.Foundation;
 using Riposte.Game.Player;
 using Riposte.Game.Projectiles;
 using Riposte.Game.Props;
+using Riposte.Game.Skills;
 using JWorld = Jitter2.World;
 using World = Riposte.Engine.Core.World;
 
@@ -22,8 +23,8 @@ namespace Riposte.Bench;
 
 /// <summary>
 /// Explosions, headless with the player rig, in an arena of its own: 60 barrels in six chains of ten and 40 crates
-/// (100 intact destructibles), first steady, then a blast every 0.5 s (a rocket bursting beside a chain, which then
-/// goes off barrel by barrel). Also one blast's overlap with 100 colliders in range, through the engine and through
+/// (100 intact destructibles), first steady with five live grenades lying about (long fuses), then a grenade every
+/// 0.5 s bursting at the foot of a chain, which goes off barrel by barrel. Also one blast's overlap with 100 colliders in range, through the engine and through
 /// bare Jitter2 (tree query plus the exact sphere test), and the whole blast (damage, pushes) beside it.
 /// </summary>
 public static class ExplosionBench
@@ -62,6 +63,14 @@ public static class ExplosionBench
         world.Scenes.LoadScene("BlastArena");
         world.Step(Dt);
         foreach (ObjectBomb b in world.FindComponents<ObjectBomb>()) bombs.Add(b.EC);
+        GameObject grenade = world.Scenes.Template(ThrowableTemplates.GrenadeName)!;
+        var lying = new List<ThrowGrenade>();
+        for (int i = 0; i < 5; i++)
+        {
+            var g = GameObject.Instantiate(grenade, new Vector3(-20f + i * 10f, 0.06f, -5f), Quaternion.Identity).GetComponent<ThrowGrenade>()!;
+            g.EC.explodeCD.maxTime = 1000f;
+            lying.Add(g);
+        }
         for (int i = 0; i < Warm; i++) world.Step(Dt);
 
         var steady = new double[Steady];
@@ -76,22 +85,19 @@ public static class ExplosionBench
             steadyBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
 
-        GameObject rocket = world.Scenes.Template(RocketTemplates.RocketName)!;
         var all = new double[BlastFrames];
         var withBlast = new List<double>();
         int exploded = 0, blasts = 0;
         for (int f = 0; f < BlastFrames; f++)
         {
-            // A rocket bursting at the foot of the next chain (or in the open once the barrels are gone).
+            // A grenade bursting at the foot of the next chain (or in the open once the barrels are gone).
             if (f % 30 == 0)
             {
                 int c = blasts++ % 6;
-                Vector3 at = BarrelAt(c, 0) + new Vector3(0f, 0.5f, -1.2f);
-                GameObject copy = GameObject.Instantiate(rocket, at, Quaternion.Identity);
-                var r = copy.GetComponent<ExplodeBullet>()!;
-                r.SetBulletData(new AmmoData(100f, 0f, 25f), null, at);
-                r.EC.explodeCD.maxTime = 0f;
-                bombs.Add(r.EC);
+                Vector3 at = BarrelAt(c, 0) + new Vector3(0f, 0.06f, -1.2f);
+                var g = GameObject.Instantiate(grenade, at, Quaternion.Identity).GetComponent<ThrowGrenade>()!;
+                g.EC.explodeCD.maxTime = 0.05f;
+                bombs.Add(g.EC);
             }
             sw.Restart();
             world.Step(Dt);
@@ -101,7 +107,7 @@ public static class ExplosionBench
             if (now > exploded) withBlast.Add(all[f]);
             exploded = now;
         }
-        Console.WriteLine($"explosions: own arena (no StressArena on main): 60 barrels in 6 chains, 40 crates, player rig; {Steady} steady frames, then a blast every 0.5 s for {BlastFrames} frames");
+        Console.WriteLine($"explosions: own arena (no StressArena on main): 60 barrels in 6 chains, 40 crates, player rig; {Steady} steady frames with {lying.Count} live grenades, then a grenade every 0.5 s for {BlastFrames} frames");
         Console.WriteLine($"explosions: steady   median {Median(steady):F3} ms  max {Max(steady):F3} ms  alloc/frame {steadyBytes / (double)Steady:F1} B");
         Console.WriteLine($"explosions: blasting median {Median(all):F3} ms  p95 {Percentile(all, 0.95):F3} ms  max {Max(all):F3} ms");
         Console.WriteLine($"explosions: frames with a blast: {withBlast.Count}, median {Median(withBlast.ToArray()):F3} ms  max {Max(withBlast.ToArray()):F3} ms  ({exploded} blasts in all)");
