@@ -9,7 +9,8 @@ namespace Riposte.Demos;
 
 /// <summary>
 /// Explosions to watch: a row of barrels with crates beside them and two breakable walls. A launcher off to the side
-/// fires rockets on a timetable (the barrel chain at 0.5 s, the walls from 3 s) and puts everything back every 12 s;
+/// fires rockets on a timetable (the barrel chain at 0.5 s, the walls from 3 s), a grenade lands at 6 s and bursts 3 s
+/// later, and everything is put back every 12 s;
 /// R fires one more at the first thing standing.
 /// </summary>
 public sealed class BlastDemo : ISceneSource
