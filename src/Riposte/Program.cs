@@ -11,7 +11,7 @@ namespace Riposte;
 public static class Program
 {
     /// <summary>The scene a run starts in without --scene.</summary>
-    public const string DefaultScene = "TrainingGround";
+    public const string DefaultScene = "StartScreen";
 
     public const string LogPath = "logs/riposte.log";
 

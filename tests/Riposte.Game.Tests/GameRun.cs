@@ -90,6 +90,18 @@ public sealed class GameRun : IDisposable
     public void Press(Key k) => World.Input.Enqueue(InputEvent.KeyPress(k));
     public void MouseMove(float dx, float dy) => World.Input.Enqueue(InputEvent.MouseMove(dx, dy));
 
+    /// <summary>A left click at the centre of a UI element, through the pointer routing (three frames).</summary>
+    public void Click(Component element)
+    {
+        Vector2 c = element.GetComponent<Riposte.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        World.Input.Enqueue(InputEvent.MouseAt(c.X, World.Input.ScreenSize.Y - c.Y));
+        Step();
+        World.Input.Enqueue(InputEvent.MouseDown(MouseButton.Left));
+        Step();
+        World.Input.Enqueue(InputEvent.MouseUp(MouseButton.Left));
+        Step();
+    }
+
     public PlayerMove Move => PlayerMove.ins ?? throw new InvalidOperationException("No player.");
     public Rigidbody Body => Move.myrb!;
     public PlayerInput Input => PlayerInput.ins ?? throw new InvalidOperationException("No player input.");

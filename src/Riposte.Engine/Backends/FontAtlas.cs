@@ -15,15 +15,20 @@ namespace Riposte.Engine.Backends;
 internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 40;
+    /// <summary>Glyphs drawn larger than <see cref="LargeFrom"/> screen pixels (titles) come from a second atlas
+    /// rasterised at this size, holding only the code points met that large; upscaled from the base size they blur.</summary>
+    public const int LargeSize = 120;
+    public const float LargeFrom = 60f;
     const int Padding = 4;
     const int CjkStart = 0x2E80;
 
     readonly byte[]? latinData, boldData, cjkData;
     readonly FontMetrics metrics;
     readonly HashSet<int> wanted = new();
-    readonly Dictionary<int, int> regularIndex = new(), boldIndex = new();
-    Font regular, bold;
-    bool hasRegular, hasBold;
+    // The base-size atlases, and the large ones of the code points met large.
+    readonly Pair normal = new(), large = new();
+    readonly HashSet<int> largeWanted = new();
+    bool largePending;
     int version;
 
     // The files and first atlases, made off the main thread.
@@ -55,7 +60,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         for (int c = 160; c < 256; c++) p.Wanted.Add(c);
         p.Wanted.Add(0xFFFD);
         foreach (int cp in FontLocator.ReadCodepoints(FontLocator.Find(FontLocator.CodepointFile, "glyphs are added as texts need them"))) p.Wanted.Add(cp);
-        (p.Regular, p.BoldBaked) = BakeAll(p.Latin, p.Bold, p.Cjk, p.Wanted);
+        (p.Regular, p.BoldBaked) = BakeAll(p.Latin, p.Bold, p.Cjk, p.Wanted, BaseSize);
         return p;
     }
 
@@ -92,25 +97,48 @@ internal sealed unsafe class FontAtlas : IDisposable
     public bool IsDisposed { get; private set; }
 
     /// <summary>A merged TTF atlas exists (false: raylib's built-in ASCII font draws everything).</summary>
-    public bool HasTrueType => hasRegular;
+    public bool HasTrueType => normal.HasRegular;
 
     public FontMetrics Metrics => metrics;
 
     /// <summary>Rebuilds the atlases when new code points were met; true when it did.</summary>
     public bool FlushPending()
     {
-        if (!metrics.TakeNewlyMet(wanted)) return false;
-        Rebuild();
-        return true;
+        bool rebuilt = false;
+        if (metrics.TakeNewlyMet(wanted))
+        {
+            Rebuild();
+            rebuilt = true;
+        }
+        if (largePending)
+        {
+            largePending = false;
+            (Baked r, Baked b) = BakeAll(latinData, boldData, cjkData, largeWanted, LargeSize);
+            InstallLarge(r, b);
+            rebuilt = true;
+        }
+        return rebuilt;
+    }
+
+    /// <summary>As <see cref="TryGlyph(int, bool, out Font, out int, out bool)"/> for a glyph drawn
+    /// <paramref name="pixelSize"/> screen pixels tall: a large one comes from the large atlas once it holds it (it is
+    /// queued for the next flush and drawn from the base atlas meanwhile).</summary>
+    public bool TryGlyph(int codepoint, bool isBold, float pixelSize, out Font font, out int index, out bool fauxBold)
+    {
+        if (pixelSize > LargeFrom && normal.HasRegular)
+        {
+            if (large.TryGlyph(codepoint, isBold, out font, out index, out fauxBold)) return true;
+            if (codepoint >= 32 && largeWanted.Add(codepoint)) largePending = true;
+        }
+        return TryGlyph(codepoint, isBold, out font, out index, out fauxBold);
     }
 
     /// <summary>Atlas data for drawing one glyph; false when the font has none.</summary>
     public bool TryGlyph(int codepoint, bool isBold, out Font font, out int index, out bool fauxBold)
     {
         fauxBold = false;
-        if (isBold && hasBold && codepoint < CjkStart && boldIndex.TryGetValue(codepoint, out index)) { font = bold; return true; }
-        if (hasRegular && regularIndex.TryGetValue(codepoint, out index)) { font = regular; fauxBold = isBold; return true; }
-        if (!hasRegular)
+        if (normal.TryGlyph(codepoint, isBold, out font, out index, out fauxBold)) return true;
+        if (!normal.HasRegular)
         {
             font = Raylib.GetFontDefault();
             index = Raylib.GetGlyphIndex(font, codepoint);
@@ -124,12 +152,12 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     void Rebuild()
     {
-        (Baked r, Baked b) = BakeAll(latinData, boldData, cjkData, wanted);
+        (Baked r, Baked b) = BakeAll(latinData, boldData, cjkData, wanted, BaseSize);
         Install(r, b);
     }
 
     // CPU only (safe off the main thread): the merged regular atlas and the bold Latin one.
-    static (Baked regular, Baked bold) BakeAll(byte[]? latinData, byte[]? boldData, byte[]? cjkData, HashSet<int> wanted)
+    static (Baked regular, Baked bold) BakeAll(byte[]? latinData, byte[]? boldData, byte[]? cjkData, HashSet<int> wanted, int size)
     {
         var latin = new List<int>();
         var cjk = new List<int>();
@@ -140,29 +168,69 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         latin.Sort();
         cjk.Sort();
-        Baked regular = latinData is not null || cjkData is not null ? Bake(latinData, latin, cjkData, cjk) : default;
-        Baked bold = boldData is not null && regular.Count > 0 ? Bake(boldData, latin, null, null) : default;
+        Baked regular = latinData is not null || cjkData is not null ? Bake(latinData, latin, cjkData, cjk, size) : default;
+        Baked bold = boldData is not null && regular.Count > 0 && latin.Count > 0 ? Bake(boldData, latin, null, null, size) : default;
         return (regular, bold);
     }
 
     // GPU side, on the window's thread.
     void Install(Baked r, Baked b)
     {
-        Unload();
-        hasRegular = r.Count > 0;
-        if (hasRegular)
-        {
-            regular = Upload(r);
-            Index(regular, regularIndex);
-        }
-        hasBold = hasRegular && b.Count > 0;
-        if (hasBold)
-        {
-            bold = Upload(b);
-            Index(bold, boldIndex);
-        }
-        else if (b.Count > 0) Free(b);
+        normal.Install(r, b);
         version++;
+    }
+
+    void InstallLarge(Baked r, Baked b)
+    {
+        large.Install(r, b);
+        version++;
+    }
+
+    /// <summary>A regular atlas (Latin and CJK) and a bold Latin one, at one size.</summary>
+    sealed class Pair
+    {
+        Font regular, bold;
+        readonly Dictionary<int, int> regularIndex = new(), boldIndex = new();
+
+        public bool HasRegular { get; private set; }
+        public bool HasBold { get; private set; }
+
+        public bool TryGlyph(int codepoint, bool isBold, out Font font, out int index, out bool fauxBold)
+        {
+            fauxBold = false;
+            if (isBold && HasBold && codepoint < CjkStart && boldIndex.TryGetValue(codepoint, out index)) { font = bold; return true; }
+            if (HasRegular && regularIndex.TryGetValue(codepoint, out index)) { font = regular; fauxBold = isBold; return true; }
+            font = default;
+            index = -1;
+            return false;
+        }
+
+        public void Install(Baked r, Baked b)
+        {
+            Unload();
+            HasRegular = r.Count > 0;
+            if (HasRegular)
+            {
+                regular = Upload(r);
+                Index(regular, regularIndex);
+            }
+            HasBold = HasRegular && b.Count > 0;
+            if (HasBold)
+            {
+                bold = Upload(b);
+                Index(bold, boldIndex);
+            }
+            else if (b.Count > 0) Free(b);
+        }
+
+        public void Unload()
+        {
+            if (HasRegular) Raylib.UnloadFont(regular);
+            if (HasBold) Raylib.UnloadFont(bold);
+            HasRegular = HasBold = false;
+            regularIndex.Clear();
+            boldIndex.Clear();
+        }
     }
 
     static void Index(Font f, Dictionary<int, int> map)
@@ -172,24 +240,25 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Rasterised glyphs and their atlas image, not yet on the GPU (Count 0: nothing could be read).</summary>
-    readonly struct Baked(GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    readonly struct Baked(GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas, int size)
     {
+        public readonly int Size = size;
         public readonly GlyphInfo* Glyphs = glyphs;
         public readonly Rectangle* Recs = recs;
         public readonly int Count = count;
         public readonly Raylib_cs.Image Atlas = atlas;
     }
 
-    static Baked Bake(byte[]? aData, List<int> aCps, byte[]? bData, List<int>? bCps)
+    static Baked Bake(byte[]? aData, List<int> aCps, byte[]? bData, List<int>? bCps, int size)
     {
         GlyphInfo* ga = null, gb = null;
         int na = 0, nb = 0;
         int[] ca = aCps.ToArray(), cb = bCps?.ToArray() ?? Array.Empty<int>();
         if (aData is not null && ca.Length > 0)
-            fixed (byte* p = aData) fixed (int* c = ca) ga = Raylib.LoadFontData(p, aData.Length, BaseSize, c, ca.Length, FontType.Default);
+            fixed (byte* p = aData) fixed (int* c = ca) ga = Raylib.LoadFontData(p, aData.Length, size, c, ca.Length, FontType.Default);
         if (ga is not null) na = ca.Length;
         if (bData is not null && cb.Length > 0)
-            fixed (byte* p = bData) fixed (int* c = cb) gb = Raylib.LoadFontData(p, bData.Length, BaseSize, c, cb.Length, FontType.Default);
+            fixed (byte* p = bData) fixed (int* c = cb) gb = Raylib.LoadFontData(p, bData.Length, size, c, cb.Length, FontType.Default);
         if (gb is not null) nb = cb.Length;
         int n = na + nb;
         if (n == 0)
@@ -203,11 +272,11 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (ga is not null) Raylib.MemFree(ga);
         if (gb is not null) Raylib.MemFree(gb);
         Rectangle* recs;
-        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, size, Padding, 0);
         // Small UI text samples this large atlas far below its size: mipmaps keep it smooth. Made here, on the CPU,
         // as a software GL builds them slowly on the window's thread.
         BoxMipmaps(ref atlas);
-        return new Baked(glyphs, recs, n, atlas);
+        return new Baked(glyphs, recs, n, atlas, size);
     }
 
     /// <summary>The full mipmap chain of a grey-and-alpha image, each level the rounded mean of 2×2 texels of the one
@@ -254,7 +323,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         var font = new Font
         {
-            BaseSize = BaseSize, GlyphCount = b.Count, GlyphPadding = Padding, Glyphs = b.Glyphs, Recs = b.Recs,
+            BaseSize = b.Size, GlyphCount = b.Count, GlyphPadding = Padding, Glyphs = b.Glyphs, Recs = b.Recs,
             Texture = Raylib.LoadTextureFromImage(b.Atlas),
         };
         Raylib.UnloadImage(b.Atlas);
@@ -272,11 +341,8 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     void Unload()
     {
-        if (hasRegular) Raylib.UnloadFont(regular);
-        if (hasBold) Raylib.UnloadFont(bold);
-        hasRegular = hasBold = false;
-        regularIndex.Clear();
-        boldIndex.Clear();
+        large.Unload();
+        normal.Unload();
     }
 
     public void Dispose()

@@ -382,13 +382,15 @@ internal sealed unsafe class UiRenderer : IScreenOverlay, IDisposable
     {
         IReadOnlyList<GlyphPlacement> glyphs = layout.Glyphs;
         IReadOnlyList<TextRun> runs = layout.Runs;
+        // Screen pixels per UI unit: large titles take their glyphs from the large atlas.
+        float pixels = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         for (int i = 0; i < glyphs.Count; i++)
         {
             GlyphPlacement g = glyphs[i];
             TextRun run = runs[g.Run];
             EngineColor col = baseColor;
             if (run.HasColor && !shadowOnly) col = new EngineColor(run.Color.R, run.Color.G, run.Color.B, run.Color.A * baseColor.A);
-            if (!f.TryGlyph(g.Codepoint, run.Bold, out Font font, out int index, out bool faux) || index < 0) continue;
+            if (!f.TryGlyph(g.Codepoint, run.Bold, g.Size * pixels, out Font font, out int index, out bool faux) || index < 0) continue;
             RlColor c = ToRl(col);
             float scale = g.Size / font.BaseSize;
             Rectangle rec = font.Recs[index];

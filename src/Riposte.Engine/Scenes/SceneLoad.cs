@@ -22,6 +22,10 @@ public sealed class SceneLoad : IWaitable
     /// <summary>The name was unknown; nothing was loaded.</summary>
     public bool Failed { get; internal set; }
 
+    /// <summary>The scene this load built, once done (null before, and for a failed load). Loading a name twice
+    /// builds two scenes of that name; this is the one of this load.</summary>
+    public Scene? Scene { get; internal set; }
+
     public event Action<SceneLoad>? Completed;
 
     internal void Finish()

@@ -98,12 +98,12 @@ public sealed class SceneManager
             }
             if (!op.AllowSceneActivation) continue;
             pending.RemoveAt(i--);
-            Activate(op.SceneName, op.Additive);
+            op.Scene = Activate(op.SceneName, op.Additive);
             op.Finish();
         }
     }
 
-    void Activate(string name, bool additive)
+    Scene Activate(string name, bool additive)
     {
         if (!firstLoadDone)
         {
@@ -143,6 +143,7 @@ public sealed class SceneManager
             world.Lifecycle.EndDefer();
         }
         SceneLoaded?.Invoke(scene, additive ? SceneLoadMode.Additive : SceneLoadMode.Single);
+        return scene;
     }
 
     public void SetActiveScene(Scene scene)

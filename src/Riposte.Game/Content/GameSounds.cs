@@ -56,6 +56,7 @@ public static class GameSounds
         ["knife_swing"] = n => Whoosh(n, 0.3f, 900f, 3200f, 0.8f).Finish(0.7f),
         // feedback
         ["player_hurt"] = Hurt,
+        ["player_death"] = Death,
         ["hit_tick"] = HitTick,
         ["headshot_ding"] = HeadshotDing,
         ["kill_1"] = n => Kill(n, 1f),
@@ -525,6 +526,24 @@ public static class GameSounds
             float formant = Peak(hz, 640f, 160f) + 0.6f * Peak(hz, 1150f, 200f) + 0.25f * Peak(hz, 2400f, 300f) + 0.15f / k;
             s.SineSweep(0.03f, 0.36f, k * f0, k * f1, formant * 0.5f, 0.14f);
         }
+        return s.Finish(0.8f);
+    }
+
+    static float[] Death(string name)
+    {
+        // The fall: a last heavy heartbeat pair, then a low minor chord sinking into an echo.
+        var s = new ClipSynth(name, 2.2f);
+        s.SineSweep(0f, 0.2f, 90f, 42f, 1f, 0.07f);
+        s.SineSweep(0.32f, 0.25f, 80f, 36f, 0.8f, 0.09f);
+        ReadOnlySpan<float> chord = [220f, 261.63f, 329.63f];
+        for (int k = 0; k < chord.Length; k++)
+        {
+            s.SineSweep(0.1f, 2f, chord[k], chord[k] * 0.5f, 0.32f, 0.8f);
+            s.SineSweep(0.1f, 2f, chord[k] * 2.003f, chord[k], 0.08f, 0.5f);
+        }
+        s.NoiseBand(0.05f, 0.6f, 80f, 400f, 0.2f);
+        s.Echo(0.28f, 0.35f);
+        s.LowPass(2200f);
         return s.Finish(0.8f);
     }
 

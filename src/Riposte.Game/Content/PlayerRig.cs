@@ -134,6 +134,7 @@ public static class PlayerRig
         BuildReadout(root);
         Canvas hud = PlayerHud.Build(root, eye.Transform, skills, managers.GetComponent<TimeManager>()!);
         root.GetComponent<PlayerHealth>()!.HealthUI = hud.GameObject.GetComponent<PlayerHealthUI>();
+        MenuScreens.Build(root.Transform);
         return root;
     }
 

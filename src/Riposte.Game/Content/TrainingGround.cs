@@ -4,9 +4,9 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Game.Foundation;
-using Riposte.Game.Menus;
 using Riposte.Game.Player;
 using Riposte.Game.Props;
+using Riposte.Game.SceneFlow;
 
 namespace Riposte.Game.Content;
 
@@ -17,14 +17,20 @@ namespace Riposte.Game.Content;
 /// two ramps and a trigger volume; ahead two long parallel walls to slide on and jump between, and past them a range
 /// with target walls at 10, 25 and 50 m from a firing line and crates to push about; far right a 40 m tower, reached
 /// by a teleport pad, to fall from until the fall cap holds. Whoever gets over the fence falls onto a catcher that
-/// puts them back at the start. Floating signs name the areas; Escape opens a stand-in pause panel; a death reloads
-/// the yard.
+/// puts them back at the start. Floating signs name the areas; behind the start a door leads to the city arena, and a
+/// parkour piece is added from its own scene at the far left.
 /// </summary>
 public sealed class TrainingGround : ISceneSource
 {
     public const string SceneName = "TrainingGround";
 
     public static readonly Vector3 StartPoint = new(0f, 0.05f, 0f);
+
+    /// <summary>Behind the start, facing it: the door to the city arena.</summary>
+    public static readonly Vector3 PortalPoint = new(0f, 0f, -12f);
+
+    /// <summary>Where the additive parkour piece is put (it runs along +Z from here).</summary>
+    public static readonly Vector3 ParkourAnchor = new(-50f, 0f, 50f);
 
     /// <summary>The floor spans x ±FloorHalfX and z FloorMinZ..FloorMaxZ, fenced all round.</summary>
     public const float FloorHalfX = 70f, FloorMinZ = -30f, FloorMaxZ = 150f;
@@ -104,8 +110,13 @@ public sealed class TrainingGround : ISceneSource
         BuildDestructibles();
         BuildBlastTower();
         BuildSigns();
-        TrainingPausePanel.Build();
-        new GameObject("DeathReload").AddComponent<ReloadOnDeath>();
+        ChangeSceneSystem.Build();
+        MenuScreens.BuildStartHint();
+        ScenePortal.Create("Portal_ArenaCity", PortalPoint, 0f, StartScreen.ArenaScene, "城市竞技场");
+        var piece = new GameObject("ParkourAnchor");
+        piece.Transform.Position = ParkourAnchor;
+        piece.AddComponent(new AddScene { sceneName = ParkourPiece.SceneName });
+        AreaSign.Create("Sign_Parkour", ParkourAnchor + new Vector3(4.5f, 3f, 6f), "跑酷", "Parkour piece");
     }
 
     static void SetUpSky(World world)

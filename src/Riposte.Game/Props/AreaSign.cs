@@ -58,7 +58,7 @@ public sealed class AreaSign : Component
         if (untilCheck <= 0f)
         {
             untilCheck = refreshInterval;
-            Occluded = distance > 0.1f && Physics.Raycast(eye, (at - eye) / distance, distance - 0.3f, GameLayers.NoPlayerLayer, QueryTriggers.Ignore);
+            Occluded = IsOccluded(eye, at);
             float offAxis = distance > 0.1f ? MathF.Acos(Math.Clamp(Vector3.Dot((at - eye) / distance, cam.Transform.Forward), -1f, 1f)) * MathUtil.Rad2Deg : 0f;
             target = Occluded ? 0f : Ramp(nearGone, nearFull, distance) * (1f - Ramp(farFull, farGone, distance)) * (1f - Ramp(sideFull, sideGone, offAxis));
         }
@@ -69,6 +69,13 @@ public sealed class AreaSign : Component
         alpha = next;
         for (int i = 0; i < graphics.Length && i < baseColors.Length; i++)
             if (graphics[i] is { } g && !g.IsDestroyed) g.Color = baseColors[i].WithAlpha(baseColors[i].A * alpha);
+    }
+
+    /// <summary>Whether level geometry stands between the eye and a label at <paramref name="at"/> (the player and its parts never count).</summary>
+    public static bool IsOccluded(Vector3 eye, Vector3 at)
+    {
+        float distance = Vector3.Distance(eye, at);
+        return distance > 0.1f && Physics.Raycast(eye, (at - eye) / distance, distance - 0.3f, GameLayers.NoPlayerLayer, QueryTriggers.Ignore);
     }
 
     static float Ramp(float from, float to, float x) => to > from ? Math.Clamp((x - from) / (to - from), 0f, 1f) : x >= to ? 1f : 0f;

@@ -279,8 +279,6 @@ public sealed class InputActionReadTests : InputFixture
         }
         // Warm up past the JIT's tier-up so only steady-state reads are measured.
         for (int i = 0; i < 200; i++) ReadAll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) ReadAll();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Least(() => { for (int i = 0; i < 100; i++) ReadAll(); }));
     }
 }

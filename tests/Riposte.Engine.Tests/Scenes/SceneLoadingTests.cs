@@ -56,6 +56,23 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_load_names_the_scene_it_built_when_the_name_is_loaded_twice()
+    {
+        world.Scenes.LoadScene("A");
+        SceneLoad first = world.Scenes.LoadSceneAsync("Piece", SceneLoadMode.Additive);
+        Assert.Null(first.Scene);
+        Frames(5);
+        SceneLoad second = world.Scenes.LoadSceneAsync("Piece", SceneLoadMode.Additive);
+        Frames(5);
+        Assert.NotNull(first.Scene);
+        Assert.NotNull(second.Scene);
+        Assert.NotSame(first.Scene, second.Scene);
+        Assert.Same(first.Scene, world.Scenes.GetSceneByName("Piece"));
+        Assert.Equal("piece-root", second.Scene!.RootObjects[0].Name);
+        Assert.Null(world.Scenes.LoadSceneAsync("Nowhere").Scene);
+    }
+
+    [Fact]
     public void Copies_spawned_by_an_additive_builder_belong_to_that_scene()
     {
         world.Scenes.RegisterTemplate("prop", () => new GameObject("prop"));

@@ -19,6 +19,7 @@ public sealed class ScreenshotTests : IDisposable
     const double PixelShareTolerance = 0.002;
 
     [DisplayTheory]
+    [InlineData("StartScreen")]
     [InlineData("TrainingGround")]
     [InlineData("PhysicsDemo")]
     [InlineData("NavDemo")]

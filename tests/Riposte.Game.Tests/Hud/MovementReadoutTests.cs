@@ -80,10 +80,6 @@ public sealed class MovementReadoutTests
         ShowReadout(run);
         // Settled on the floor, every value shown once.
         run.Step(240);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Step(120);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Least(() => run.Step(120)));
     }
 }
