@@ -133,6 +133,7 @@ public static class PlayerRig
         WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);
         Canvas hud = PlayerHud.Build(root, eye.Transform, skills, managers.GetComponent<TimeManager>()!);
+        ThrowSkills.AddFlashImage(hud);
         root.GetComponent<PlayerHealth>()!.HealthUI = hud.GameObject.GetComponent<PlayerHealthUI>();
         MenuScreens.Build(root.Transform);
         return root;

@@ -4,6 +4,7 @@ using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
+using Riposte.Game.Menus.Effects;
 using Riposte.Game.Skills;
 
 namespace Riposte.Game.Content;
@@ -48,6 +49,19 @@ public static class ThrowSkills
         user.currentSkillList.Clear();
         user.currentSkillList.Add(grenade);
         user.currentSkillList.Add(flash);
+    }
+
+    /// <summary>The full-screen white that a flash-bang the player looks at shows at once and fades (full for 1.2 s,
+    /// gone at 3 s), with the ringing's 2D source; the last child of the HUD canvas, so over the HUD, under the menus.</summary>
+    public static Image AddFlashImage(Canvas hud)
+    {
+        RectTransform rt = UiFactory.Stretched(hud.Transform, FlashBang.FlashImageName);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = new Color(1f, 1f, 1f, 0f);
+        image.RaycastTarget = false;
+        rt.GameObject.AddComponent(new AudioSource { SpatialBlend = 0f });
+        rt.GameObject.AddComponent(new ImageFade { fadeCurve = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(1.2f, 1f), new Keyframe(3f, 0f)) });
+        return image;
     }
 
     static void SkillOn(GameObject holder, string name, SkillBase skill)

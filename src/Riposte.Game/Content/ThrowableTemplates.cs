@@ -1,5 +1,6 @@
 using System.Numerics;
 using Riposte.Engine;
+using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
@@ -23,6 +24,7 @@ public sealed class ThrowableTemplates : ISceneSource
     public void Register(SceneManager scenes)
     {
         scenes.RegisterTemplate(GrenadeName, () => Grenade(scenes));
+        scenes.RegisterTemplate(FlashBangName, FlashBangItem);
     }
 
     static GameObject Grenade(SceneManager scenes)
@@ -45,6 +47,31 @@ public sealed class ThrowableTemplates : ISceneSource
 
         grenade.CircleImg = FuseRing(root, new Color(0.3f, 1f, 0.35f, 0.9f));
         root.AddComponent(grenade);
+        return root;
+    }
+
+    /// <summary>A silver can (its one mesh, hidden at the flash), a white light dark until then, its own bang, a ring.</summary>
+    static GameObject FlashBangItem()
+    {
+        var root = new GameObject(FlashBangName) { Layer = GameLayers.TransparentFX };
+        Body(root, 0.05f, 0.4f);
+        var silver = new Material { Name = "FlashBangSilver", Color = new Color(0.78f, 0.8f, 0.84f, 1f), EmissionColor = new Color(0.05f, 0.05f, 0.06f, 1f) };
+        WeaponParts.Solid(root, "Can", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.08f, 0.06f, 0.08f), silver, Quaternion.Identity);
+        var light = WeaponParts.Node(root, "FlashLight", Vector3.Zero).AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = Color.White;
+        light.Intensity = 0f;
+        light.Range = 20f;
+        var bang = root.AddComponent<AudioSource>();
+        bang.SpatialBlend = 1f;
+        bang.MinDistance = 5f;
+        bang.MaxDistance = 120f;
+        root.AddComponent(new FlashBang
+        {
+            ExplodeClip = GameSounds.Get("flashbang_bang"),
+            FlashClip = GameSounds.Get("flash_ringing"),
+            CircleImg = FuseRing(root, new Color(1f, 1f, 1f, 0.9f)),
+        });
         return root;
     }
 

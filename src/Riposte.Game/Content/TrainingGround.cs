@@ -56,7 +56,7 @@ public sealed class TrainingGround : ISceneSource
     public static Vector3 BarrelAt(int i) => BarrelChainStart + new Vector3(0f, 0f, BarrelSpacing * i);
 
     /// <summary>A stairless block on open floor, higher than any jump or wall jump reaches: explosion jumps only.</summary>
-    public static readonly Vector3 BlastTowerCenter = new(-50f, 0f, 70f);
+    public static readonly Vector3 BlastTowerCenter = new(40f, 0f, 112f);
     public const float BlastTowerHeight = 6f, BlastTowerSide = 6f;
 
     /// <summary>Falling below this height (off the floor's edge) returns the player to the start.</summary>
