@@ -11,26 +11,28 @@ namespace Riposte.Game.Tests.Content;
 /// <summary>
 /// The scripted explosions run of the training ground (Scripts/explosions_run.txt), headless at 60 frames a second with
 /// the world's fixed seed: the launcher off the rack, a rocket into the barrel chain from 28 m, a grenade at the feet
-/// detonated by a second press; then the state dump.
+/// detonated by a second press, a flash-bang thrown ahead that blinds the player; then the state dump.
 /// </summary>
 public sealed class ExplosionsRunTests
 {
-    readonly record struct Frame(float Time, string Weapon, int Barrels, float Health, float Vy, float Energy, int Grenades, float Cooldown);
+    readonly record struct Frame(float Time, string Weapon, int Barrels, float Health, float Vy, float Energy, int Grenades, float Cooldown, float FlashCooldown);
 
     sealed class Recording
     {
         public readonly List<Frame> Frames = new();
         public readonly List<(float Time, string Text, int Score)> Awards = new();
+        public readonly List<string> Info = new();
         public JsonElement Dump;
 
         public Frame At(float time) => Frames.First(f => f.Time >= time - 1e-4f);
     }
 
-    const float Length = 18f;
+    const float Length = 20f;
 
     static Recording Play()
     {
         var rec = new Recording();
+        using var logs = new LogCapture();
         using var run = GameRun.TrainingGround();
         run.World.Input.AddFeed(InputScript.Load(GameRun.ScriptPath("explosions_run.txt")));
         int seen = 0;
@@ -41,9 +43,11 @@ public sealed class ExplosionsRunTests
             int barrels = 0;
             for (int k = 1; k <= Riposte.Game.Content.TrainingGround.BarrelCount; k++)
                 if (run.World.Find("Barrel_" + k) is { DestroyPending: false }) barrels++;
-            var skill = (SkillGrenade)run.Root.Find("SkillHolder")!.GameObject.GetComponent<SkillUser>()!.currentSkillList[0]!;
+            SkillUser user = run.Root.Find("SkillHolder")!.GameObject.GetComponent<SkillUser>()!;
+            var skill = (SkillGrenade)user.currentSkillList[0]!;
+            var flash = (SkillThrowBase)user.currentSkillList[1]!;
             rec.Frames.Add(new Frame(t, SumWeapon.ins!.currentWeaponBase!.Name, barrels, PlayerHealth.ins!.currentHealth,
-                run.Body.Velocity.Y, skill.User!.currentEnergy, skill.GrenadeCount, skill.CooldownLeft));
+                run.Body.Velocity.Y, user.currentEnergy, skill.GrenadeCount, skill.CooldownLeft, flash.CooldownLeft));
             ScoreManager score = ScoreManager.ins!;
             int n = 0;
             foreach (ScoreRequest r in score.scoreQueue)
@@ -51,6 +55,7 @@ public sealed class ExplosionsRunTests
             seen = score.scoreQueue.Count;
         }
         rec.Dump = JsonDocument.Parse(StateDump.ToJson(run.World)).RootElement.Clone();
+        rec.Info.AddRange(logs.Of(LogLevel.Info));
         return rec;
     }
 
@@ -98,7 +103,18 @@ public sealed class ExplosionsRunTests
             .First(o => o.GetProperty("path").GetString()!.EndsWith("/SkillHolder/SkillGrenade", StringComparison.Ordinal))
             .GetProperty("components").GetProperty("SkillGrenade");
         Assert.Equal(0, skill.GetProperty("GrenadeCount").GetInt32());
-        // Thrown at 15.5 s with a 4 s cooldown; the dump is at 18 s.
-        Assert.InRange(skill.GetProperty("CooldownLeft").GetSingle(), 1.3f, 1.7f);
+        // Thrown at 15.5 s with a 4 s cooldown: over by the dump at 20 s.
+        Assert.True(skill.GetProperty("CooldownLeft").GetSingle() <= 0f);
+    }
+
+    [Fact]
+    public void A_flash_bang_thrown_ahead_costs_its_energy_starts_its_8_s_and_blinds_the_player()
+    {
+        Frame before = Run.Value.At(18.2f);
+        Frame after = Run.Value.At(18.3f);
+        Assert.Equal(before.Energy - 25f, after.Energy, 0.5f);
+        Assert.InRange(after.FlashCooldown, 7.8f, 8f);
+        Assert.Single(Run.Value.Info, m => m == "玩家被闪");
+        Assert.Equal(before.Health, Run.Value.Frames[^1].Health);
     }
 }
