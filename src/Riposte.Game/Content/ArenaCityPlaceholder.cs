@@ -63,6 +63,7 @@ public sealed class ArenaCityPlaceholder : ISceneSource
         for (int i = 0; i < blocks.Length; i++)
             Box("Building" + i, blocks[i].at, blocks[i].size, new Material { Name = "Building" + i, Color = tints[i % tints.Length] });
 
+        ArenaProps.Place(StartPoint + new Vector3(3f, 0.5f, 3f));
         ScenePortal.Create("Portal_TrainingGround", PortalPoint, 0f, TrainingGround.SceneName, "训练场");
         AreaSign.Create("Sign_Arena", new Vector3(0f, 5f, 0f), "城市竞技场", "Arena: a stand-in");
     }
