@@ -13,6 +13,7 @@ var benches = new (string Name, Action Run)[]
     ("render", RenderBench.Run),
     ("game", GameBench.Run),
     ("bullets", BulletBench.Run),
+    ("stress", StressBench.Run),
     ("scenes", SceneChangeBench.Run),
     ("record", RecordBench.Run),
     ("explosions", ExplosionBench.Run),

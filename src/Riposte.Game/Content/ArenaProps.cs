@@ -10,24 +10,25 @@ namespace Riposte.Game.Content;
 /// </summary>
 public static class ArenaProps
 {
+    // Behind the low walls and beside the fixed cover of the city arena, clear of its ramps and tables.
     static readonly Vector3[] Barrels =
     {
-        new(-12f, 0f, 4f), new(-12f, 0f, 6.2f), new(11f, 0f, 8f), new(11f, 0f, 10.2f),
-        new(-1.2f, 0f, 21f), new(1.2f, 0f, 21f), new(17f, 0f, -9f), new(-18.5f, 0f, -10.5f),
+        new(-10f, 0f, -10.8f), new(-8.2f, 0f, -10.8f), new(11f, 0f, -12.8f), new(-18.8f, 0f, -5f),
+        new(8f, 0f, 11.2f), new(-5f, 0f, 9.2f), new(1.5f, 0f, 21.2f), new(14.2f, 0f, 24f),
     };
 
     static readonly (Vector3 At, float Yaw)[] Crates =
     {
-        (new(-13.5f, 0f, 12.5f), 10f), (new(12.5f, 0f, 19.5f), 0f), (new(-12.5f, 0f, 24f), 25f),
-        (new(19.5f, 0f, -9f), 40f), (new(-20.5f, 0f, -10.5f), 5f), (new(26.5f, 0f, -6f), 0f),
+        (new(-11.8f, 0f, -10.6f), 10f), (new(12.6f, 0f, -12.7f), 0f), (new(-18.8f, 0f, -2.8f), 25f),
+        (new(6.2f, 0f, 11.4f), 40f), (new(-7f, 0f, 9.5f), 5f), (new(-1.4f, 0f, 21.4f), 0f),
     };
 
     public static void Place(Vector3 launcherAt)
     {
         for (int i = 0; i < Barrels.Length; i++) PropTemplates.Place(PropTemplates.BarrelName, "Barrel_" + (i + 1), Barrels[i]);
-        for (int i = 0; i < Crates.Length; i++) PropTemplates.Place(PropTemplates.CrateName, "Crate_" + (i + 1), Crates[i].At, Crates[i].Yaw);
-        PropTemplates.Place(PropTemplates.WallName, "BreakableWall_1", new Vector3(0f, 0f, 6f));
-        PropTemplates.Place(PropTemplates.WallName, "BreakableWall_2", new Vector3(-30f, 0f, 2f), yaw: 90f);
+        for (int i = 0; i < Crates.Length; i++) PropTemplates.Place(PropTemplates.CrateName, "WoodCrate_" + (i + 1), Crates[i].At, Crates[i].Yaw);
+        PropTemplates.Place(PropTemplates.WallName, "BreakableWall_1", new Vector3(-14f, 0f, 4f));
+        PropTemplates.Place(PropTemplates.WallName, "BreakableWall_2", new Vector3(14f, 0f, 4f));
 
         string launcher = WeaponTemplates.HolderName(WeaponRoster.RocketLauncher);
         SceneManager scenes = World.Current.Scenes;

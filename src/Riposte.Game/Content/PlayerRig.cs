@@ -4,6 +4,7 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
+using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
 using Riposte.Game.Hud;
 using Riposte.Game.Input;
@@ -77,6 +78,8 @@ public static class PlayerRig
         var managers = Child(root, "Managers", Vector3.Zero);
         managers.AddComponent<TimeManager>();
         managers.AddComponent<PlayerInput>();
+        managers.AddComponent<EnemyManager>();
+        managers.AddComponent<DiificultyManager>();
 
         // The 0.25 probe reaches 5 cm below the sole: the ground is lost right after a jump, kept on 30° ramps.
         var feet = Child(root, "Feet", new Vector3(0f, FeetHeight, 0f));

@@ -20,7 +20,7 @@ namespace Riposte.Game.Content;
 /// puts them back at the start. Floating signs name the areas; behind the start a door leads to the city arena, and a
 /// parkour piece is added from its own scene at the far left.
 /// </summary>
-public sealed class TrainingGround : ISceneSource
+public sealed partial class TrainingGround : ISceneSource
 {
     public const string SceneName = "TrainingGround";
 
@@ -56,7 +56,7 @@ public sealed class TrainingGround : ISceneSource
     public static Vector3 BarrelAt(int i) => BarrelChainStart + new Vector3(0f, 0f, BarrelSpacing * i);
 
     /// <summary>A stairless block on open floor, higher than any jump or wall jump reaches: explosion jumps only.</summary>
-    public static readonly Vector3 BlastTowerCenter = new(40f, 0f, 112f);
+    public static readonly Vector3 BlastTowerCenter = new(52f, 0f, 28f);
     public const float BlastTowerHeight = 6f, BlastTowerSide = 6f;
 
     /// <summary>Falling below this height (off the floor's edge) returns the player to the start.</summary>
@@ -109,6 +109,7 @@ public sealed class TrainingGround : ISceneSource
         BuildRange();
         BuildDestructibles();
         BuildBlastTower();
+        BuildEnemyRange(world);
         BuildSigns();
         ChangeSceneSystem.Build();
         MenuScreens.BuildStartHint();

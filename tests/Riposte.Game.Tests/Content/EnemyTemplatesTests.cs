@@ -125,4 +125,21 @@ public sealed class EnemyTemplatesTests
         float lost = before - player.currentHealth;
         Assert.Equal(0f, lost % 8f, 3);
     }
+
+    [Theory]
+    [InlineData(EnemyTemplates.Sniper, "RedTrail")]
+    [InlineData(EnemyTemplates.Rifleman, "YellowTrail")]
+    [InlineData(EnemyTemplates.Turret, "YellowTrail")]
+    public void A_kinds_real_bullet_trails_red_only_when_fast(string template, string trail)
+    {
+        using var run = GameRun.Flat();
+        run.Step(2);
+        GameObject enemy = run.World.Instantiate(run.World.Scenes.Template(template)!, new Vector3(0f, 0f, 30f), MathUtil.Euler(0f, 180f, 0f));
+        run.Step();
+        enemy.GetComponent<DodgeShootAction>()!.ShootOneAmmo();
+        run.Step();
+        var shot = run.World.FindComponents<Riposte.Game.Projectiles.BulletTrialScript>().Single(b => ReferenceEquals(b.BB!.resource, enemy));
+        Assert.True(shot.Trail!.Enabled);
+        Assert.Equal(trail, shot.Trail.SharedMaterial!.Name);
+    }
 }

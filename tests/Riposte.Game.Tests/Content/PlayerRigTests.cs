@@ -59,4 +59,20 @@ public sealed class PlayerRigTests
         PlayerHealth.ins!.TakeDamage(new HitInfo { damage = 5f });
         Assert.Equal(2, run.World.FindComponents<ImpulseListener>().Count);
     }
+
+    [Fact]
+    public void The_rig_managers_register_enemies_and_apply_the_enemy_options()
+    {
+        using var run = GameRun.Flat();
+        run.Step(2);
+        GameObject managers = run.Root.Find("Managers")!.GameObject;
+        var registry = managers.GetComponent<Riposte.Game.Enemies.EnemyManager>()!;
+        var options = managers.GetComponent<Riposte.Game.Enemies.DiificultyManager>()!;
+        Assert.Same(registry, Riposte.Game.Enemies.EnemyManager.ins);
+        GameObject enemy = run.World.Instantiate(run.World.Scenes.Template(EnemyTemplates.Rifleman)!, new Vector3(0f, 0f, 20f), Quaternion.Identity);
+        options.perspectiveCheat = true;
+        run.Step(2);
+        Assert.Contains(enemy, registry.EnemyList);
+        Assert.True(enemy.GetComponent<Riposte.Game.Enemies.EnemyController>()!.EF!.canPerspective);
+    }
 }

@@ -197,11 +197,11 @@ public sealed class ChangeSceneTests
     {
         using var run = GameRun.TrainingGround();
         run.Step(3);
-        GoThrough(run, TrainingGround.PortalPoint, StartScreen.ArenaScene, ArenaCityPlaceholder.StartPoint);
+        GoThrough(run, TrainingGround.PortalPoint, StartScreen.ArenaScene, ArenaCity.StartPoint);
         Assert.Null(run.World.Find("Portal_ArenaCity"));
         Assert.Equal("训练场", run.World.Find("Portal_TrainingGround")!.GetComponentInChildren<Riposte.Game.Menus.Effects.DetailPanel>()!.objName);
 
-        GoThrough(run, ArenaCityPlaceholder.PortalPoint, TrainingGround.SceneName, TrainingGround.StartPoint);
+        GoThrough(run, ArenaCity.PortalPoint, TrainingGround.SceneName, TrainingGround.StartPoint);
         Assert.Equal(0f, run.Look.sumMoveX, 3);
     }
 
