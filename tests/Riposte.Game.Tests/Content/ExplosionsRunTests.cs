@@ -11,11 +11,12 @@ namespace Riposte.Game.Tests.Content;
 /// <summary>
 /// The scripted explosions run of the training ground (Scripts/explosions_run.txt), headless at 60 frames a second with
 /// the world's fixed seed: the launcher off the rack, a rocket into the barrel chain from 28 m, a grenade at the feet
-/// detonated by a second press, a flash-bang thrown ahead that blinds the player; then the state dump.
+/// detonated by a second press, a flash-bang thrown ahead that blinds the player and stuns the range's dummies; then
+/// the state dump.
 /// </summary>
 public sealed class ExplosionsRunTests
 {
-    readonly record struct Frame(float Time, string Weapon, int Barrels, float Health, float Vy, float Energy, int Grenades, float Cooldown, float FlashCooldown);
+    readonly record struct Frame(float Time, string Weapon, int Barrels, float Health, float Vy, float Energy, int Grenades, float Cooldown, float FlashCooldown, float DummyDizzy);
 
     sealed class Recording
     {
@@ -36,6 +37,7 @@ public sealed class ExplosionsRunTests
         using var run = GameRun.TrainingGround();
         run.World.Input.AddFeed(InputScript.Load(GameRun.ScriptPath("explosions_run.txt")));
         int seen = 0;
+        Riposte.Game.Enemies.EnemyHealth? dummy = null;
         for (int i = 0; i < (int)(Length * 60); i++)
         {
             run.Step();
@@ -44,10 +46,12 @@ public sealed class ExplosionsRunTests
             for (int k = 1; k <= Riposte.Game.Content.TrainingGround.BarrelCount; k++)
                 if (run.World.Find("Barrel_" + k) is { DestroyPending: false }) barrels++;
             SkillUser user = run.Root.Find("SkillHolder")!.GameObject.GetComponent<SkillUser>()!;
+            dummy ??= run.World.FindComponents<Riposte.Game.Enemies.EnemyHealth>()
+                .OrderBy(e => System.Numerics.Vector3.Distance(e.Transform.Position, Riposte.Game.Content.TrainingGround.DummyPosts[0])).FirstOrDefault();
             var skill = (SkillGrenade)user.currentSkillList[0]!;
             var flash = (SkillThrowBase)user.currentSkillList[1]!;
             rec.Frames.Add(new Frame(t, SumWeapon.ins!.currentWeaponBase!.Name, barrels, PlayerHealth.ins!.currentHealth,
-                run.Body.Velocity.Y, user.currentEnergy, skill.GrenadeCount, skill.CooldownLeft, flash.CooldownLeft));
+                run.Body.Velocity.Y, user.currentEnergy, skill.GrenadeCount, skill.CooldownLeft, flash.CooldownLeft, dummy?.dizzyTimer ?? -1f));
             ScoreManager score = ScoreManager.ins!;
             int n = 0;
             foreach (ScoreRequest r in score.scoreQueue)
@@ -108,13 +112,18 @@ public sealed class ExplosionsRunTests
     }
 
     [Fact]
-    public void A_flash_bang_thrown_ahead_costs_its_energy_starts_its_8_s_and_blinds_the_player()
+    public void A_flash_bang_thrown_ahead_costs_its_energy_starts_its_8_s_blinds_the_player_and_stuns_the_dummies()
     {
         Frame before = Run.Value.At(18.2f);
         Frame after = Run.Value.At(18.3f);
         Assert.Equal(before.Energy - 25f, after.Energy, 0.5f);
         Assert.InRange(after.FlashCooldown, 7.8f, 8f);
         Assert.Single(Run.Value.Info, m => m == "玩家被闪");
+        // The range's dummies in its sight (10, 25 and 50 m from the firing line) are stunned: 30 points.
+        Frame flashed = Run.Value.Frames.First(f => f.DummyDizzy > 0f);
+        Assert.Equal(3.5f, flashed.DummyDizzy, 0.05f);
+        Assert.InRange(flashed.Time, 19.2f, 19.5f);   // thrown 0.1 s after the press, then its 1 s fuse
+        Assert.Equal(30, Assert.Single(Run.Value.Awards, a => a.Text == FlashBang.StunScoreText).Score);
         Assert.Equal(before.Health, Run.Value.Frames[^1].Health);
     }
 }
