@@ -152,7 +152,7 @@ public sealed class ExplosionTests
     }
 
     [Fact]
-    public void An_enemy_rocket_of_the_plain_kind_does_not_burst_on_the_open_player_box()
+    public void An_enemy_rocket_of_the_plain_kind_does_not_burst_on_the_open_player_box_and_a_copy_flies_back()
     {
         using var run = GameRun.Flat();
         run.Step(5);
@@ -164,6 +164,11 @@ public sealed class ExplosionTests
         rocket.attackType = AttackEnum.EntityBullet;
         float health = PlayerHealth.ins!.currentHealth;
         Assert.True(run.StepUntil(() => rocket.GameObject.DestroyPending || rocket.IsDestroyed, 30));
+        // The box sent a copy back, the player's now, going away along +Z.
+        ExplodeBullet back = Copies(run, RocketTemplates.RocketName).Select(c => c.GetComponent<ExplodeBullet>()!)
+            .Single(b => !ReferenceEquals(b, rocket) && !b.GameObject.DestroyPending);
+        Assert.Same(PlayerOf(run), back.resource);
+        Assert.True(back.Transform.Forward.Z > 0.5f);
         run.Step(2);
         Assert.Empty(Copies(run, ExplosionEffects.ExplosionName));
         Assert.Equal(health, PlayerHealth.ins.currentHealth);
