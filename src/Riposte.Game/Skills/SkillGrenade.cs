@@ -29,12 +29,7 @@ public sealed class SkillGrenade : SkillBase
     protected override void Start()
     {
         base.Start();
-        ThrowGrenadePoint = World.Find(ThrowSupport.ThrowPointName)?.Transform;
-        if (ThrowSupport.Missing(ThrowGrenadePoint, ItemTemplate, needsGrenade: true) is { } missing)
-        {
-            cannotThrow = true;
-            ThrowSupport.Report(GameObject, missing);
-        }
+        cannotThrow = !ThrowSupport.Ready(World, GameObject, ItemTemplate, needsGrenade: true, out ThrowGrenadePoint);
     }
 
     protected override void Update()

@@ -22,12 +22,7 @@ public sealed class SkillThrowBase : SkillBase
     protected override void Start()
     {
         base.Start();
-        ThrowGrenadePoint = World.Find(ThrowSupport.ThrowPointName)?.Transform;
-        if (ThrowSupport.Missing(ThrowGrenadePoint, ItemTemplate, needsGrenade: false) is { } missing)
-        {
-            cannotThrow = true;
-            ThrowSupport.Report(GameObject, missing);
-        }
+        cannotThrow = !ThrowSupport.Ready(World, GameObject, ItemTemplate, needsGrenade: false, out ThrowGrenadePoint);
     }
 
     public override void Use()

@@ -26,7 +26,14 @@ public static class ThrowSupport
         return null;
     }
 
-    public static void Report(GameObject skill, string missing) => Log.Error($"[投掷技能] {skill.Name} 无法投掷：{missing}");
+    /// <summary>Finds the throw point; false, after one error naming what is missing, when the skill cannot throw.</summary>
+    public static bool Ready(World world, GameObject skill, GameObject? template, bool needsGrenade, out Transform? point)
+    {
+        point = world.Find(ThrowPointName)?.Transform;
+        if (Missing(point, template, needsGrenade) is not { } missing) return true;
+        Log.Error($"[投掷技能] {skill.Name} 无法投掷：{missing}");
+        return false;
+    }
 
     /// <summary>The weapon dips and the free hand throws (0.2 s into the state); the item leaves the hand 0.1 s later
     /// along the direction taken at the press, and <paramref name="thrown"/> gets it.</summary>
