@@ -51,7 +51,19 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(0, Component(state, "TimeManager").GetProperty("pauseCount").GetInt32());
         Assert.False(Component(state, "PauseMenu").GetProperty("isOpenPauseMenu").GetBoolean());
         Assert.Equal("Idle", Component(state, "ChangeSceneSystem").GetProperty("phase").GetString());
+
+        // The HUD as it reads at rest with the knife in hand.
+        Assert.Equal("100.0s ", HudText(state, "HealthPanel/HealthText"));
+        Assert.Equal("0/0", HudText(state, "WeaponPanel/Ammo"));
+        Assert.Equal("0.0", HudText(state, "SpeedDial/Speed"));
+        Assert.Equal("100", HudText(state, "EnergyPanel/EnergyText"));
+        Assert.Equal("FPS: 60", HudText(state, "PlayerCanvas/Fps"));
     }
+
+    static string? HudText(JsonElement state, string pathEnd) =>
+        state.GetProperty("objects").EnumerateArray()
+            .Single(o => o.GetProperty("path").GetString()!.EndsWith(pathEnd, StringComparison.Ordinal))
+            .GetProperty("components").GetProperty("Text").GetProperty("Value").GetString();
 
     [Fact]
     public void Cut_short_while_paused_the_menu_is_open_and_time_stands_still()
