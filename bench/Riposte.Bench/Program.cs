@@ -16,6 +16,7 @@ var benches = new (string Name, Action Run)[]
     ("stress", StressBench.Run),
     ("scenes", SceneChangeBench.Run),
     ("record", RecordBench.Run),
+    ("explosions", ExplosionBench.Run),
 };
 // Needs a display; not part of the default run.
 bool window = Array.IndexOf(args, "window") >= 0;

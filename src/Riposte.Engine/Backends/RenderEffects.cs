@@ -13,7 +13,8 @@ namespace Riposte.Engine.Backends;
 internal sealed class RenderEffects
 {
     readonly GpuTextures textures;
-    readonly Rendering.Texture2D softDot = Rendering.Texture.RadialGradient(32, Color.White, Color.Clear, 0.1f);
+    // Fades to transparent white, not to transparent black: blended (non-additive) smoke would get dark rims.
+    readonly Rendering.Texture2D softDot = Rendering.Texture.RadialGradient(32, Color.White, new Color(1f, 1f, 1f, 0f), 0.1f);
     Vector3[] ribbonPts = new Vector3[64];
     float[] ribbonT = new float[64];
     Vector3 eye, right, up;

@@ -237,8 +237,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < sink.Count; i++)
         {
             IDynamicTreeProxy proxy = sink.Items[i];
-            if (!Accept(proxy)) continue;
-            Collider owner = OwnerOf(proxy)!;
+            // Accept, with the owner looked up once.
+            if (OwnerOf(proxy) is not { } owner || (qMask & (1 << owner.layer)) == 0 || (!qTriggers && owner.IsTrigger)) continue;
             if (owner.stamp == stamp) continue;
             var shape = (RigidBodyShape)proxy;
             var body = shape.RigidBody;

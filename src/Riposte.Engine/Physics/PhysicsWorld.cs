@@ -599,6 +599,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         b.EnableCcd = rb.ContinuousDetection;
         b.Friction = rb.Friction;
+        b.Restitution = rb.Bounciness;
     }
 
     /// <summary>Jitter damps per step; drag is per second: v *= 1 / (1 + drag * dt).</summary>

@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
     bool freezeRotation;
     bool continuousDetection;
     float friction = 0.2f;
+    float bounciness;
 
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal bool queued, waking;
@@ -121,6 +122,14 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
     {
         get => friction;
         set { friction = float.IsFinite(value) ? MathF.Max(0f, value) : friction; if (body is not null) Physics.ApplySettings(this); }
+    }
+
+    /// <summary>How much of the approach speed a contact gives back, 0 (none, the default) to 1; a touching pair uses the
+    /// larger of its two values.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set { bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : bounciness; if (body is not null) Physics.ApplySettings(this); }
     }
 
     /// <summary>World space. Ignored while kinematic (it reads zero then).</summary>

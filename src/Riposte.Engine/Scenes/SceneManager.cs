@@ -25,6 +25,9 @@ public sealed class SceneManager
         loaded.Add(ActiveScene);
     }
 
+    /// <summary>The world these scenes belong to (sources register its resources through it).</summary>
+    public World World => world;
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Loaded scenes in load order; the kept-objects scene is last once it exists.</summary>

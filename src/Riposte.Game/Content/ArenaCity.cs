@@ -47,6 +47,8 @@ public sealed class ArenaCity : ISceneSource
         BuildCover();
         BuildPlatforms();
         BuildGunTables(world);
+        // Barrels, breakable crates and walls, and the rocket launcher beside the right gun table.
+        ArenaProps.Place(new Vector3(6.2f, 0.3f, -23f));
         FightProps.Navigation();
         FightProps.Spawner(world, SceneName, "CreateEnemyPoint", new Vector3(0f, 0f, 10f), BatchSize, BatchPeriod, active: true,
             EnemyTemplates.Rifleman, EnemyTemplates.Sniper, EnemyTemplates.ShieldEnemy);

@@ -32,6 +32,7 @@ public static class GameSounds
         ["reload_pump_rifle"] = n => MagReload(n, 2.0f, outAt: 0.25f, inAt: 1.1f, chargeAt: -1f, pitch: 0.92f, rackAt: 1.55f),
         ["reload_revolver"] = ReloadRevolver,
         ["reload_laser"] = ReloadLaser,
+        ["reload_rocket"] = n => MagReload(n, 2.0f, outAt: 0.3f, inAt: 1.1f, chargeAt: 1.6f, pitch: 0.75f),
         ["reload_mag_out"] = n => MagOut(n).Finish(0.7f),
         ["reload_mag_in"] = n => MagIn(n).Finish(0.8f),
         ["reload_charge"] = n => Charge(n).Finish(0.8f),
@@ -65,6 +66,11 @@ public static class GameSounds
         ["parry_2"] = n => Clang(n, 1.23f),
         ["explosion"] = n => Explosion(n, 1.8f, 1f),
         ["explosion_small"] = n => Explosion(n, 0.9f, 1.6f),
+        ["rocket_launch"] = RocketLaunch,
+        ["crumble"] = Crumble,
+        ["throw_whoosh"] = n => Whoosh(n, 0.35f, 400f, 2600f, 0.9f).Finish(0.7f),
+        ["flashbang_bang"] = FlashBang,
+        ["flash_ringing"] = FlashRinging,
         // the player's body
         ["footstep_1"] = n => Footstep(n, 1f),
         ["footstep_2"] = n => Footstep(n, 0.9f),
@@ -84,7 +90,7 @@ public static class GameSounds
         ["pickup"] = Pickup,
     };
 
-    // weaponID order of the roster: knife, assault rifle, SMG, pump rifle, revolver, shotgun, bolt sniper, laser rifle.
+    // weaponID order of the roster: knife, assault rifle, SMG, pump rifle, revolver, shotgun, bolt sniper, laser rifle, rocket launcher.
     static readonly WeaponSounds[] Weapons =
     [
         new("knife_swing", "knife_draw", "weapon_aim", "knife_draw", "knife_swing", "knife_draw", "knife_draw"),
@@ -95,6 +101,7 @@ public static class GameSounds
         new("shot_shotgun", "reload_shell_open", "weapon_aim", "weapon_draw", "reload_shell_insert", "reload_shell_close", "reload_shell_close"),
         new("shot_sniper", "reload_bolt_open", "scope_aim", "weapon_draw", "reload_cartridge_insert", "reload_bolt_close", "reload_bolt"),
         new("shot_laser", "reload_laser", "scope_aim", "laser_power_up", "reload_mag_in", "laser_power_up", "laser_vent"),
+        new("rocket_launch", "reload_rocket", "weapon_aim", "weapon_draw", "reload_mag_in", "reload_charge", "reload_charge"),
     ];
 
     static readonly string[] AllNames = [.. Makers.Keys];
@@ -601,6 +608,54 @@ public static class GameSounds
         }
         s.SineSweep(0f, seconds * 0.6f, 70f * pitch, 28f * pitch, 1f, decay * 0.6f);
         return s.Finish(1f);
+    }
+
+    static float[] RocketLaunch(string name)
+    {
+        // A soft pop out of the tube, then the motor's hiss roaring off.
+        var s = new ClipSynth(name, 1.1f);
+        s.SineSweep(0f, 0.12f, 160f, 60f, 0.9f, 0.04f);
+        var lp = new OnePole(2500f);
+        for (int i = 0; i < s.Count; i++)
+        {
+            float t = s.T(i);
+            lp.SetCutoff(3500f * Exp(t, 0.5f) + 500f);
+            s.Add(i, lp.Low(s.Noise()) * 1.4f * ClipSynth.Attack(t, 0.05f) * Exp(t, 0.35f));
+        }
+        return s.Finish(0.9f);
+    }
+
+    static float[] Crumble(string name)
+    {
+        // Masonry breaking up: a dull thud and a tumble of small knocks settling.
+        var s = new ClipSynth(name, 1.4f);
+        s.SineSweep(0f, 0.3f, 90f, 40f, 1f, 0.12f);
+        s.NoiseBand(0f, 1.2f, 150f, 1200f, 0.35f);
+        for (int k = 0; k < 22; k++)
+        {
+            float at = 0.02f + 1.1f * (k / 22f) * (k / 22f) + 0.02f * (k % 3);
+            s.Click(at, 0.6f * (1f - k / 30f), 900f + 140f * (k % 5));
+        }
+        return s.Finish(0.85f);
+    }
+
+    static float[] FlashBang(string name)
+    {
+        // Sharper and shorter than a grenade: a crack with a high ring.
+        var s = new ClipSynth(name, 0.9f);
+        s.Mix(Explosion(name + "/boom", 0.7f, 2.2f), 0f, 0.8f);
+        s.Click(0f, 1.2f, 7000f);
+        s.Ring(0f, 0.5f, 3100f, 0.15f, 0.12f);
+        return s.Finish(1f);
+    }
+
+    static float[] FlashRinging(string name)
+    {
+        // The ears ringing after a flash: a thin tone fading over 2.5 s.
+        var s = new ClipSynth(name, 2.5f);
+        s.Ring(0f, 2.5f, 3520f, 0.5f, 1.1f);
+        s.Ring(0f, 2.5f, 3547f, 0.25f, 0.9f);
+        return s.Finish(0.45f);
     }
 
     // ---- the player's body ----

@@ -6,14 +6,14 @@ using static Riposte.Game.Content.WeaponParts;
 namespace Riposte.Game.Content;
 
 /// <summary>
-/// The eight weapons of the roster built of primitives under a "Gun" object (origin at the right fist on the grip,
+/// The nine weapons of the roster built of primitives under a "Gun" object (origin at the right fist on the grip,
 /// +Z along the bore). Moving parts are named children the animations pose: "Mag", "Action" (pump, bolt, charging
 /// handle, cylinder or vents), "Round" (a shell or cartridge hidden in the action until a hand brings it), and the
 /// empty markers "Muzzle", "CastPoint" and "Sight".
 /// </summary>
 internal static class GunModels
 {
-    public const int Count = 8;
+    public const int Count = 9;
 
     /// <param name="lensCamera">The scope gets its live lens camera (in hand); a lying gun's lens is plain glass.</param>
     public static GunShape Build(int weaponId, GameObject gun, bool lensCamera) => weaponId switch
@@ -25,6 +25,7 @@ internal static class GunModels
         4 => Revolver(gun),
         5 => Shotgun(gun),
         6 => BoltSniper(gun, lensCamera),
+        8 => LauncherModel.Build(gun),
         _ => LaserRifle(gun, lensCamera),
     };
 

@@ -48,7 +48,9 @@ public static class PlayerRig
 
         var root = new GameObject("Player") { Tag = GameTags.Player, Layer = playerCol };
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = 70f;
+        // The locomotion sets velocities and does not care; a mass of 1 lets blasts and bullets push the player as
+        // they push props (a grenade at the feet launches about 17 m/s).
+        body.Mass = 1f;
         body.FreezeRotation = true;
         body.Drag = 0f;
         body.ContinuousDetection = true;
@@ -127,10 +129,14 @@ public static class PlayerRig
         var skillHolder = Child(root, "SkillHolder", Vector3.Zero);
         skillHolder.AddComponent<AudioSource>();
         var skills = skillHolder.AddComponent(new SkillUser { currentSkillList = { null, null } });
+        // Thrown items leave from just ahead of and below the eye.
+        Child(eye, "ThrowGrenadePoint", new Vector3(0f, -0.2f, 0.5f));
+        ThrowSkills.Add(skillHolder, skills);
 
         WeaponTemplates.BuildSumWeapon(eye);
         BuildReadout(root);
         Canvas hud = PlayerHud.Build(root, eye.Transform, skills, managers.GetComponent<TimeManager>()!);
+        ThrowSkills.AddFlashImage(hud);
         root.GetComponent<PlayerHealth>()!.HealthUI = hud.GameObject.GetComponent<PlayerHealthUI>();
         MenuScreens.Build(root.Transform);
         return root;

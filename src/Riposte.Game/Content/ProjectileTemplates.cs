@@ -211,7 +211,8 @@ public sealed class ProjectileTemplates : ISceneSource
         script.RedTrail = new Material(Shader.Unlit) { Name = "RedTrail", Color = new Color(1f, 0.12f, 0.08f, 1f) };
     }
 
-    static ParticleSystem Burst(GameObject on, int count, float lifetime, float speed, float size, float angle)
+    /// <summary>A one-off cone burst (the impacts', the blasts').</summary>
+    internal static ParticleSystem Burst(GameObject on, int count, float lifetime, float speed, float size, float angle)
     {
         var ps = on.AddComponent<ParticleSystem>();
         ps.Duration = 0.05f;

@@ -48,12 +48,23 @@ public sealed partial class TrainingGround : ISceneSource
     public static readonly Vector3 TowerTop = new(40f, 40f, 60f);
     public static readonly Vector3 TeleportPadCenter = new(40f, 0.1f, 50f);
 
+    /// <summary>Beside the range, left of it: barrels in a row along z (2 m apart, so each sets off the next), from
+    /// <see cref="BarrelChainStart"/>; crates by them and two breakable walls.</summary>
+    public static readonly Vector3 BarrelChainStart = new(-26f, 0f, 104f);
+    public const int BarrelCount = 5;
+    public const float BarrelSpacing = 2f;
+    public static Vector3 BarrelAt(int i) => BarrelChainStart + new Vector3(0f, 0f, BarrelSpacing * i);
+
+    /// <summary>A stairless block on open floor, higher than any jump or wall jump reaches: explosion jumps only.</summary>
+    public static readonly Vector3 BlastTowerCenter = new(52f, 0f, 28f);
+    public const float BlastTowerHeight = 6f, BlastTowerSide = 6f;
+
     /// <summary>Falling below this height (off the floor's edge) returns the player to the start.</summary>
     public const float FallCatcherTop = -30f;
 
     /// <summary>The rack's shelf runs along z at x = RackX, its top at RackShelfTop; bay i holds gun i + 1.</summary>
-    public const float RackX = 12.6f, RackShelfTop = 1.0f, RackStartZ = 3f, RackBayLength = 1.6f;
-    public const int RackBays = 7;
+    public const float RackX = 12.6f, RackShelfTop = 1.0f, RackStartZ = 3f, RackBayLength = 1.45f;
+    public const int RackBays = 8;
     public static Vector3 RackBay(int i) => new(RackX, RackShelfTop, RackStartZ + RackBayLength * (i + 0.5f));
     public static string WeaponHolderName(int weaponId) => "WeaponHolder" + weaponId;
 
@@ -96,6 +107,8 @@ public sealed partial class TrainingGround : ISceneSource
         BuildPaintBalls();
         BuildHazard();
         BuildRange();
+        BuildDestructibles();
+        BuildBlastTower();
         BuildEnemyRange(world);
         BuildSigns();
         ChangeSceneSystem.Build();
@@ -407,6 +420,26 @@ public sealed partial class TrainingGround : ISceneSource
         return t;
     }
 
+    static void BuildDestructibles()
+    {
+        for (int i = 0; i < BarrelCount; i++)
+            PropTemplates.Place(PropTemplates.BarrelName, "Barrel_" + (i + 1), BarrelAt(i));
+        for (int i = 0; i < 3; i++)
+            PropTemplates.Place(PropTemplates.CrateName, "BarrelCrate_" + (i + 1), BarrelChainStart + new Vector3(-3f, 0f, 1f + 3f * i), yaw: 15f * i);
+        PropTemplates.Place(PropTemplates.WallName, "BreakableWall_1", BarrelChainStart + new Vector3(0f, 0f, 16f));
+        PropTemplates.Place(PropTemplates.WallName, "BreakableWall_2", BarrelChainStart + new Vector3(-8f, 0f, -2f), yaw: 90f);
+    }
+
+    static void BuildBlastTower()
+    {
+        var mat = new Material { Name = "BlastTower", Color = new Color(0.72f, 0.36f, 0.3f, 1f) };
+        var top = new Material { Name = "BlastTowerTop", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };
+        Block("BlastTower", BlastTowerCenter + new Vector3(0f, BlastTowerHeight * 0.5f, 0f),
+            new Vector3(BlastTowerSide, BlastTowerHeight, BlastTowerSide), mat);
+        Decor("BlastTowerTop", BlastTowerCenter + new Vector3(0f, BlastTowerHeight + 0.005f, 0f),
+            new Vector3(BlastTowerSide - 1f, 0.01f, BlastTowerSide - 1f), top);
+    }
+
     /// <summary>Labels over each area, placed beside the paths so they never stand in the start lane or the wall lane.</summary>
     static void BuildSigns()
     {
@@ -420,6 +453,8 @@ public sealed partial class TrainingGround : ISceneSource
         AreaSign.Create("Sign_Rack", new Vector3(RackX + 1.2f, 2.7f, RackStartZ + RackBayLength * RackBays * 0.5f), "枪架 · 材质球", "Guns, paint balls: E");
         AreaSign.Create("Sign_Hazard", HazardCenter + new Vector3(0f, 2.2f, 0f), "危险区", "Hazard: 10 per 0.5 s");
         AreaSign.Create("Sign_Range", new Vector3(-12f, 4.5f, FiringLineZ), "靶场", "Range 10 / 25 / 50 m");
+        AreaSign.Create("Sign_Barrels", BarrelAt(2) + new Vector3(3f, 3.5f, 0f), "油桶 · 可破坏墙", "Barrels chain, walls break");
+        AreaSign.Create("Sign_BlastTower", BlastTowerCenter + new Vector3(0f, BlastTowerHeight + 2.5f, 0f), "爆炸跳塔", "6 m: rocket or grenade jump");
         AreaSign.Create("Sign_Crates", new Vector3(17f, 3.2f, FiringLineZ + 8f), "箱子", "Crates to shoot and push");
     }
 

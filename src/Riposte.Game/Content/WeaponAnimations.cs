@@ -83,7 +83,7 @@ public static class WeaponAnimations
             .Key(Rig, 0.65f, At(-0.02f, 0.03f, 0.02f, 5f, 30f, -40f))
             .Key(Rig, 0.85f, At(0f, 0.01f, 0f, 0f, 5f, -5f))
             .Key(Rig, 1f, Pose.Rest)));
-        b.State(Grenade, 0.9f, x => x.Pose(GrenadeClip(s)));
+        b.State(Grenade, 0.6f, x => x.Pose(GrenadeClip(s)));
 
         switch (s.Reload)
         {
@@ -385,6 +385,12 @@ public static class WeaponAnimations
             .Key(Rig, 0.6f, At(-0.08f, 0.08f, 0.02f, -20f, -50f, -120f))
             .Key(Rig, 0.8f, At(-0.08f, 0.075f, 0.02f, -18f, -50f, -118f))
             .Key(Rig, 1f, Pose.Rest)));
+
+        // One hand holds the knife: it dips out of the way for the throw.
+        Pose dipped = At(0.06f, -0.24f, -0.08f, 40f, 10f, -20f);
+        b.State(Grenade, 0.6f, x => x.Pose(new PoseClip(Grenade)
+            .Key(Rig, 0f, Pose.Rest).Key(Rig, 0.15f, dipped).Key(Rig, 0.75f, dipped).Key(Rig, 1f, Pose.Rest)));
+        b.Transition(Grenade, KnifeIdle, t => t.ExitTime(1f).Duration(0.1f));
 
         Locomotion(b, KnifeIdle, Inspect);
         foreach (string attack in (ReadOnlySpan<string>)[Light1, Light2, DashAttack])

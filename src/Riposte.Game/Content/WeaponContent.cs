@@ -16,7 +16,7 @@ public sealed class WeaponContent : ISceneSource
             new Color(0.7f, 1f, 1f, 1f), new Color(0.1f, 0.6f, 1f, 0f), new Color(0.35f, 0.9f, 1f, 1f), 0.08f, 14));
         // "Casing" alone is the rifle's, for code that asks for one casing by name.
         scenes.RegisterTemplate(WeaponModels.CasingPrefix, () => WeaponModels.BuildCasing(1));
-        for (int id = 1; id < WeaponModels.Count; id++)
+        for (int id = 1; id < WeaponModels.LauncherId; id++)
         {
             int weaponId = id;
             scenes.RegisterTemplate(WeaponModels.CasingPrefix + id, () => WeaponModels.BuildCasing(weaponId));

@@ -30,6 +30,8 @@ public static class WeaponIcons
         new[] { (2f, 8f, 14f, 5f, 0f), (16f, 7f, 18f, 5f, 0f), (34f, 8f, 28f, 2f, 0f), (18f, 2f, 16f, 3.5f, 0f), (22f, 5.5f, 2f, 1.5f, 0f), (30f, 5.5f, 2f, 1.5f, 0f), (14f, 11f, 2f, 3f, 0f), (21f, 12f, 4f, 6f, 2f) },
         // Laser rifle: bulky body, emitter with rings, battery, grip, sight.
         new[] { (6f, 6f, 10f, 7f, 0f), (16f, 5f, 24f, 8f, 0f), (40f, 7f, 14f, 4f, 0f), (44f, 5.5f, 2f, 7f, 0f), (50f, 5.5f, 2f, 7f, 0f), (54f, 8f, 6f, 2f, 0f), (28f, 13f, 8f, 4f, 0f), (20f, 13f, 4f, 5f, 2f), (22f, 2.5f, 10f, 2.5f, 0f) },
+        // Rocket launcher: flared back, long tube, warhead, box sight, two grips.
+        new[] { (2f, 3.5f, 2f, 11f, 0f), (4f, 4.5f, 3f, 9f, 0f), (7f, 5.5f, 47f, 7f, 0f), (54f, 6.5f, 7f, 5f, 0f), (26f, 1.5f, 7f, 4f, 0f), (22f, 12.5f, 4f, 6f, 2f), (38f, 12.5f, 3f, 5f, 0f) },
     };
 
     static readonly Sprite?[] Made = new Sprite?[Shapes.Length];

@@ -12,7 +12,7 @@ namespace Riposte.Game.Content;
 /// <summary>
 /// The weapons as the player sees them, in weaponID order of the roster (0 knife "战术匕首", 1 assault rifle "突击步枪",
 /// 2 submachine gun "冲锋枪", 3 pump rifle "推拉步枪", 4 revolver "左轮手枪", 5 shotgun "霰弹枪", 6 bolt sniper
-/// "栓动狙击枪", 7 laser rifle "激光步枪"): the in-hand model with the player's arms and its animator, the pickup
+/// "栓动狙击枪", 7 laser rifle "激光步枪", 8 rocket launcher "火箭筒"): the in-hand model with the player's arms and its animator, the pickup
 /// model lying in the world, the muzzle flashes and the casings.
 /// </summary>
 public static class WeaponModels
@@ -21,7 +21,7 @@ public static class WeaponModels
     public const string MuzzleFlashName = "MuzzleFlash", LaserFlashName = "MuzzleFlashLaser", ShotgunFlashName = "MuzzleFlashShotgun";
     /// <summary>Casing templates are registered as this name followed by the weaponID ("Casing1" .. "Casing7").</summary>
     public const string CasingPrefix = "Casing";
-    public const int KnifeId = 0, ShotgunId = 5, SniperId = 6, LaserId = 7;
+    public const int KnifeId = 0, ShotgunId = 5, SniperId = 6, LaserId = 7, LauncherId = 8;
 
     /// <summary>
     /// Builds the in-hand model and the arms holding it under <paramref name="inHand"/> (all on "PlayerMesh"), and adds
@@ -83,9 +83,10 @@ public static class WeaponModels
     public static GameObject MuzzleFlashTemplate(int weaponId) =>
         Template(weaponId == LaserId ? LaserFlashName : weaponId == ShotgunId ? ShotgunFlashName : MuzzleFlashName);
 
-    /// <summary>The ejected casing of a gun (with its physics body); null for the knife.</summary>
+    /// <summary>The ejected casing of a gun (with its physics body); null for the knife and the launcher (its rocket
+    /// leaves nothing behind).</summary>
     public static GameObject? CasingTemplate(int weaponId) =>
-        weaponId == KnifeId ? null : Template(CasingPrefix + Checked(weaponId));
+        weaponId is KnifeId or LauncherId ? null : Template(CasingPrefix + Checked(weaponId));
 
     static GameObject Template(string name) => World.Current.Scenes.Template(name)!;
 

@@ -20,7 +20,8 @@ internal static class WeaponParts
         return go;
     }
 
-    static GameObject Solid(GameObject parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, Quaternion rotation)
+    /// <summary>A primitive of <paramref name="type"> under <paramref name="parent"> (on its layer), placed, turned and scaled.</summary>
+    public static GameObject Solid(GameObject parent, string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material, Quaternion rotation)
     {
         var go = Node(parent, name, position);
         go.Transform.LocalRotation = rotation;

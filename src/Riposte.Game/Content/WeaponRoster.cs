@@ -10,9 +10,9 @@ namespace Riposte.Game.Content;
 /// </summary>
 public static class WeaponRoster
 {
-    public const int Knife = 0, Rifle = 1, Smg = 2, PumpRifle = 3, Revolver = 4, Shotgun = 5, BoltSniper = 6, LaserRifle = 7;
+    public const int Knife = 0, Rifle = 1, Smg = 2, PumpRifle = 3, Revolver = 4, Shotgun = 5, BoltSniper = 6, LaserRifle = 7, RocketLauncher = 8;
 
-    public static readonly string[] Names = { "战术匕首", "突击步枪", "冲锋枪", "推拉步枪", "左轮手枪", "霰弹枪", "栓动狙击枪", "激光步枪" };
+    public static readonly string[] Names = { "战术匕首", "突击步枪", "冲锋枪", "推拉步枪", "左轮手枪", "霰弹枪", "栓动狙击枪", "激光步枪", "火箭筒" };
 
     public static int Count => Names.Length;
 

@@ -10,7 +10,7 @@ using Riposte.Game.Weapons;
 namespace Riposte.Game.Content;
 
 /// <summary>
-/// The weapon holders, registered by name "WeaponHolder0" .. "WeaponHolder7" in roster order: child 0 the in-hand
+/// The weapon holders, registered by name "WeaponHolder0" .. "WeaponHolder8" in roster order: child 0 the in-hand
 /// weapon (layer "PlayerMesh", inactive while the gun lies in the world), child 1 the pickup model with its body (the
 /// knife's is empty). Also the rig's "SumWeapon" under the main camera, holding the knife, and what each gun's data
 /// asset points at: projectile template, recoil curve and sounds.
@@ -116,6 +116,9 @@ public sealed class WeaponTemplates : ISceneSource
             case WeaponRoster.Shotgun:
                 hand.AddComponent<GunAnimController>();
                 return hand.AddComponent(new ShotGunController { ScatterShootNum = 10 });
+            case WeaponRoster.RocketLauncher:
+                hand.AddComponent<GunAnimController>();
+                return hand.AddComponent<Push_PullGunController>();
             case WeaponRoster.BoltSniper:
                 hand.AddComponent<SniperAnimController>();
                 return hand.AddComponent<Sniper1Controller>();
@@ -132,7 +135,7 @@ public sealed class WeaponTemplates : ISceneSource
     {
         ProjectileTemplates.KnifeBladeName, ProjectileTemplates.CommonBulletName, ProjectileTemplates.CommonBulletName,
         ProjectileTemplates.CommonBulletName, ProjectileTemplates.CommonBulletName, ProjectileTemplates.CommonBulletName,
-        ProjectileTemplates.CommonBulletName, ProjectileTemplates.LaserBulletName,
+        ProjectileTemplates.CommonBulletName, ProjectileTemplates.LaserBulletName, RocketTemplates.RocketName,
     };
 
     /// <summary>
@@ -156,6 +159,8 @@ public sealed class WeaponTemplates : ISceneSource
         new[] { (0f, 0f), (6f, -0.3f), (12f, -0.5f) },
         // Laser rifle: barely moves.
         new[] { (0f, 0f), (0.6f, 0f), (1.2f, -0.05f) },
+        // Rocket launcher: 3 degrees straight up a shot.
+        new[] { (0f, 0f), (3f, 0f) },
     };
 
     /// <summary>The world's data assets: the saved statistics plus the world's templates, curves and sounds.</summary>

@@ -69,7 +69,7 @@ public static class GameLayers
     /// <summary>
     /// Start-up physics options, before the first scene: queries hit back faces and skip triggers. Also the collision
     /// matrix: the first-person meshes and the parry volumes touch nothing (a parry box is part of its owner's body, so
-    /// a contact would shove the owner; bullets find it by sweeps), and the player's own layers never push each other.
+    /// a contact would shove the owner; bullets find it by sweeps), the player's own layers never push each other, and thrown items ("TransparentFX") never touch the player.
     /// </summary>
     public static void InitPhysicsQuery(World world)
     {
@@ -85,6 +85,9 @@ public static class GameLayers
             world.Physics.IgnoreLayerCollision(enemyCrash, i);
         }
         world.Physics.IgnoreLayerCollision(playerCol, playerBody);
+        // Thrown grenades and flash-bangs fly out of the player's own body.
+        world.Physics.IgnoreLayerCollision(TransparentFX, playerCol);
+        world.Physics.IgnoreLayerCollision(TransparentFX, playerBody);
     }
 
     /// <summary>Line of sight with <see cref="NoCrashColLayer"/>.</summary>

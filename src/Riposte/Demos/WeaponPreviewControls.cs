@@ -9,7 +9,7 @@ using Riposte.Game.Content;
 namespace Riposte.Demos;
 
 /// <summary>
-/// The weapon preview's keys: 1-8 pick a weapon (knife first), F or the left button fires (slashes), R reloads
+/// The weapon preview's keys: 1-9 pick a weapon (knife first), F or the left button fires (slashes), R reloads
 /// (a shell or cartridge loop loads three), the right button aims, I inspects, G throws a grenade, W walks, Shift runs,
 /// C climbs, Q held charges the knife (released: dash attack), Tab looks at the table.
 /// </summary>
@@ -25,9 +25,9 @@ public sealed class WeaponPreviewControls : Component
     public int Current = -1;
     public bool TableView;
 
-    static readonly string[] Names = ["战术匕首", "突击步枪", "冲锋枪", "推拉步枪", "左轮手枪", "霰弹枪", "栓动狙击枪", "激光步枪"];
-    static readonly float[] Zoom = [1f, 1.3f, 1.25f, 1.5f, 1.4f, 1.15f, 4f, 3f];
-    const string Legend = "1-8 weapon  F fire  R reload  RMB aim  I inspect  G grenade  W walk  Shift run  C climb  Q knife charge  Tab table";
+    static string[] Names => WeaponRoster.Names;
+    static readonly float[] Zoom = [1f, 1.3f, 1.25f, 1.5f, 1.4f, 1.15f, 4f, 3f, 1.2f];
+    const string Legend = "1-9 weapon  F fire  R reload  RMB aim  I inspect  G grenade  W walk  Shift run  C climb  Q knife charge  Tab table";
 
     [NonSerialized] int inserts, combo, lastHash;
     [NonSerialized] float lastTime;

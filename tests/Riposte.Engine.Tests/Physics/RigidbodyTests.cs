@@ -341,6 +341,32 @@ public sealed class RigidbodyTests
         Assert.Equal(slides, rb.Velocity.X > 2.5f);
     }
 
+    // A ball dropped from 2 m onto the floor: the highest it gets after its first bounce.
+    [Theory]
+    [InlineData(0f, 0f, 0.15f)]
+    [InlineData(0.3f, 0.08f, 0.35f)]
+    [InlineData(0.8f, 0.9f, 1.6f)]
+    [InlineData(5f, 1.4f, 2.5f)]      // clamped to 1 (Jitter takes no more): about all of its fall, plus the contact push
+    public void Bounciness_gives_back_part_of_a_fall(float bounciness, float minRebound, float maxRebound)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var rb = s.Sphere("Ball", new Vector3(0, 2.1f, 0), 0.1f, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.Bounciness = bounciness;
+        Assert.InRange(rb.Bounciness, 0f, 1f);
+        bool landed = false;
+        float peak = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            s.Step();
+            float y = rb.Transform.Position.Y - 0.1f;
+            if (!landed) { landed = y < 0.05f; continue; }
+            peak = MathF.Max(peak, y);
+        }
+        Assert.True(landed);
+        Assert.InRange(peak, minRebound, maxRebound);
+    }
+
     [Fact]
     public void Same_scene_gives_identical_results()
     {

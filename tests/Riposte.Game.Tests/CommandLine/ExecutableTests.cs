@@ -41,7 +41,7 @@ public sealed class ExecutableTests : IDisposable
     }
 
     // Every scene the executable lists (checked below), so a new scene cannot skip the check.
-    static readonly string[] SceneNames = ["ArenaCity", "Empty", "EnemyDemo", "NavDemo", "ParkourPiece", "PhysicsDemo", "Showcase", "StartScreen", "TrainingGround", "WeaponPreview"];
+    static readonly string[] SceneNames = ["ArenaCity", "BlastDemo", "Empty", "EnemyDemo", "NavDemo", "ParkourPiece", "PhysicsDemo", "Showcase", "StartScreen", "TrainingGround", "WeaponPreview"];
     public static TheoryData<string> Scenes => new(SceneNames);
 
     [Fact]

@@ -121,8 +121,9 @@ public sealed class FightGroundsTests
             Assert.True(Physics.Raycast(from, d, out RaycastHit hit, 40f, mask), $"no fence along {d}");
             Assert.Equal(ArenaCity.Half, hit.Distance, 1);
         }
+        // Seven guns on the tables and the rocket launcher beside the right one.
         var pickups = run.World.FindComponents<PickWeaponModel>();
-        Assert.Equal(7, pickups.Count);
+        Assert.Equal(8, pickups.Count);
         Assert.All(pickups, p => Assert.True(Vector3.Distance(p.Transform.Position, run.Root.Position) < 8f));
     }
 

@@ -72,7 +72,7 @@ public sealed class GameSoundsTests(ITestOutputHelper output)
     [Fact]
     public void Every_weapon_fills_all_seven_clips_with_known_sounds_and_fires_its_own()
     {
-        Assert.Equal(8, GameSounds.WeaponCount);
+        Assert.Equal(WeaponRoster.Count, GameSounds.WeaponCount);
         var fires = new HashSet<string>();
         for (int id = 0; id < GameSounds.WeaponCount; id++)
         {

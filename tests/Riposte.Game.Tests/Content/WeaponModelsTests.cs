@@ -410,11 +410,12 @@ public sealed class WeaponModelsTests
     }
 
     [Fact]
-    public void Every_gun_has_a_falling_casing_and_the_knife_none()
+    public void Every_gun_has_a_falling_casing_and_the_knife_and_launcher_none()
     {
         using var run = new GameRun();
         Assert.Null(WeaponModels.CasingTemplate(WeaponModels.KnifeId));
-        for (int id = 1; id < WeaponModels.Count; id++)
+        Assert.Null(WeaponModels.CasingTemplate(WeaponModels.LauncherId));
+        for (int id = 1; id < WeaponModels.LauncherId; id++)
         {
             // Ejected to the right, as the guns' cast points face.
             GameObject casing = run.World.Instantiate(WeaponModels.CasingTemplate(id)!, new Vector3(id, 2f, 0f), MathUtil.Euler(0f, 90f, 0f));

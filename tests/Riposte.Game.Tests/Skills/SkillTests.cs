@@ -209,18 +209,18 @@ public sealed class SkillTests
 public sealed class RigSkillTests
 {
     [Fact]
-    public void The_rig_starts_with_two_empty_slots_and_shows_a_skill_equipped_in_its_holder()
+    public void The_rig_starts_with_its_throws_equipped_and_shows_a_skill_equipped_in_its_holder()
     {
         using var run = GameRun.Flat();
         run.Step(2);
         Transform holder = run.Root.Find("SkillHolder")!;
         SkillUser user = holder.GameObject.GetComponent<SkillUser>()!;
-        Assert.Equal(new SkillBase?[] { null, null }, user.currentSkillList);
+        Assert.Collection(user.currentSkillList, s => Assert.IsType<SkillGrenade>(s), s => Assert.IsType<SkillThrowBase>(s));
         Transform canvas = run.Root.Find(Riposte.Game.Content.PlayerHud.CanvasName)!;
         Transform left = canvas.Find("LeftHud")!;
         Image icon = left.Find("SkillSlot0")!.Find("Icon")!.GameObject.GetComponent<Image>()!;
         Text cd = left.Find("SkillSlot0")!.Find("CD")!.GameObject.GetComponent<Text>()!;
-        Assert.Equal(0f, icon.Color.A);
+        Assert.Same(user.currentSkillList[0]!.SWIcon, icon.Sprite);
         Assert.Equal(new[] { "Q", "Shift" }, new[] { "SkillSlot0", "SkillSlot1" }.Select(s => left.Find(s)!.Find("Key")!.GameObject.GetComponent<Text>()!.Value));
 
         var go = new GameObject("Blink");

@@ -201,8 +201,8 @@ public sealed class GunImportTests : IDisposable
         Assert.Equal(WeaponRoster.Names, list.Select(a => a.GunInfo.weaponName));
         Assert.Equal(Enumerable.Range(0, WeaponRoster.Count), list.Select(a => a.GunInfo.weaponID));
         Assert.All(list, a => Assert.True(a.GunInfo.fireRate > 0f && a.ammoData.damage > 0f));
-        // Every gun has a recoil pattern of its own.
-        Assert.All(list.Skip(1), a => Assert.True(a.GunInfo.recoilCurve!.animCurve!.Length >= 3));
+        // Every gun has a recoil pattern of its own; the launcher's is one kick of 3 degrees a shot.
+        Assert.All(list.Skip(1), a => Assert.True(a.GunInfo.recoilCurve!.animCurve!.Length >= (a.GunInfo.weaponID == WeaponRoster.RocketLauncher ? 2 : 3)));
         Assert.Equal(list.Count - 1, list.Skip(1).Select(a => a.GunInfo.recoilCurve).Distinct().Count());
 
         using var w = new WeaponRun();
