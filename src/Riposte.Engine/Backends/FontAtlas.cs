@@ -31,10 +31,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     bool largePending;
     int version;
 
-    // The files and first atlases, made off the main thread.
+    // The first atlases, made off the main thread.
     sealed class Prepared
     {
-        public byte[]? Latin, Bold, Cjk;
         public readonly HashSet<int> Wanted = new();
         public Baked Regular, BoldBaked;
     }
@@ -50,17 +49,12 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     static Prepared Prepare()
     {
-        var p = new Prepared
-        {
-            Latin = Read(FontLocator.Find(FontLocator.LatinFont)),
-            Bold = Read(FontLocator.Find(FontLocator.LatinBoldFont)),
-            Cjk = Read(FontLocator.Find(FontLocator.CjkFont)),
-        };
+        var p = new Prepared();
         for (int c = 32; c < 127; c++) p.Wanted.Add(c);
         for (int c = 160; c < 256; c++) p.Wanted.Add(c);
         p.Wanted.Add(0xFFFD);
         foreach (int cp in FontLocator.ReadCodepoints(FontLocator.Find(FontLocator.CodepointFile, "glyphs are added as texts need them"))) p.Wanted.Add(cp);
-        (p.Regular, p.BoldBaked) = BakeAll(p.Latin, p.Bold, p.Cjk, p.Wanted, BaseSize);
+        (p.Regular, p.BoldBaked) = BakeAll(FontFiles.Latin, FontFiles.Bold, FontFiles.Cjk, p.Wanted, BaseSize);
         return p;
     }
 
@@ -74,22 +68,11 @@ internal sealed unsafe class FontAtlas : IDisposable
             preparing = null;   // one atlas takes it; another window's atlas prepares its own
         }
         Prepared p = started?.GetAwaiter().GetResult() ?? Prepare();
-        latinData = p.Latin;
-        boldData = p.Bold;
-        cjkData = p.Cjk;
+        latinData = FontFiles.Latin;
+        boldData = FontFiles.Bold;
+        cjkData = FontFiles.Cjk;
         wanted.UnionWith(p.Wanted);
         Install(p.Regular, p.BoldBaked);
-    }
-
-    internal static byte[]? Read(string? path)
-    {
-        if (path is null) return null;
-        try { return File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Font file '{path}' could not be read ({e.Message}); text falls back to the default font.");
-            return null;
-        }
     }
 
     public int Version => version;

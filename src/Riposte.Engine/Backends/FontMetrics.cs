@@ -19,24 +19,14 @@ public sealed unsafe class FontMetrics : ITextMeasurer
     readonly List<int> newlyMet = new();
 
     public FontMetrics()
-        : this(FontAtlas.Read(FontLocator.Find(FontLocator.LatinFont)), FontAtlas.Read(FontLocator.Find(FontLocator.LatinBoldFont)),
-               FontAtlas.Read(FontLocator.Find(FontLocator.CjkFont)))
     {
-    }
-
-    internal FontMetrics(byte[]? latin, byte[]? latinBold, byte[]? cjk)
-    {
-        latinData = latin;
-        boldData = latinBold;
-        cjkData = cjk;
+        latinData = FontFiles.Latin;
+        boldData = FontFiles.Bold;
+        cjkData = FontFiles.Cjk;
     }
 
     /// <summary>Lays out the world's UI text with the real fonts' metrics (the executable does this in both modes).</summary>
     public static void Use(World world) => UiSystem.Of(world).Measurer = new FontMetrics();
-
-    internal byte[]? LatinData => latinData;
-    internal byte[]? BoldData => boldData;
-    internal byte[]? CjkData => cjkData;
 
     /// <summary>The fonts never change once read.</summary>
     public int Version => 0;
