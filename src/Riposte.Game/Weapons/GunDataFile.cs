@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Riposte.Engine.Core;
 
 namespace Riposte.Game.Weapons;
 
@@ -50,9 +51,8 @@ public static class GunDataFile
     /// <summary>Writes through a temporary file, so a failed write never leaves half a file.</summary>
     public static void Write(string path, IReadOnlyList<SumGunDataSO> assets)
     {
-        string tmp = path + ".tmp";
-        File.WriteAllText(tmp, ToJson(assets), new System.Text.UTF8Encoding(false));
-        File.Move(tmp, path, overwrite: true);
+        byte[] bytes = new System.Text.UTF8Encoding(false).GetBytes(ToJson(assets));
+        SafeFile.Write(path, stream => stream.Write(bytes));
     }
 
     /// <summary>Reads the saved assets; false with a message naming the file and the entry when it is missing or malformed.</summary>
