@@ -163,7 +163,8 @@ public sealed class ProjectileTemplates : ISceneSource
         quad.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
 
-    static GameObject Projectile<T>(string name, SceneManager scenes, AttackEnum attack, float hitRadius, float existTime,
+    /// <summary>A root with a <typeparamref name="T"/> set up with the shared impact templates.</summary>
+    internal static GameObject Projectile<T>(string name, SceneManager scenes, AttackEnum attack, float hitRadius, float existTime,
         bool holes) where T : BulletBase, new()
     {
         var root = new GameObject(name);

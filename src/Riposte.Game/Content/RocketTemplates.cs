@@ -20,13 +20,8 @@ public sealed class RocketTemplates : ISceneSource
 
     static GameObject Rocket(SceneManager scenes)
     {
-        var root = new GameObject(RocketName);
-        var rocket = root.AddComponent<ExplodeBullet>();
-        rocket.attackType = AttackEnum.Boom;
-        rocket.hitRadius = 0.08f;
-        rocket.existTime = 15f;
-        rocket.hitParticleTemplate = scenes.Template(ProjectileTemplates.HitSparkName);
-        rocket.BloodTemplate = scenes.Template(ProjectileTemplates.BloodName);
+        GameObject root = ProjectileTemplates.Projectile<ExplodeBullet>(RocketName, scenes, AttackEnum.Boom, 0.08f, 15f, holes: false);
+        var rocket = root.GetComponent<ExplodeBullet>()!;
         rocket.EC.explodeRadius = BlastRadius;
         rocket.EC.explodeCD.maxTime = rocket.EC.explodeCD.timer = Fuse;
         rocket.EC.explodeEffectTemplate = scenes.Template(ExplosionEffects.ExplosionName);

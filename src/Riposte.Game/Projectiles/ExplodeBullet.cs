@@ -24,13 +24,13 @@ public sealed class ExplodeBullet : BulletBase
         EC.shooter = resource;
         EC.explodeCD.timer = EC.explodeCD.maxTime;
         InitHitMask();
-        if (Model is not null && IsPlayerShot) Model.SetActive(!IsNearMainCamera(Transform.Position));
+        ShowModel();
     }
 
     protected override void Update()
     {
         ShowBulletMesh();
-        if (Model is not null && IsPlayerShot) Model.SetActive(!IsNearMainCamera(Transform.Position));
+        ShowModel();
         if (IsGone || TimeManager.ins is { isPaused: true }) return;
         EC.TickFuse();
         if (EC.isBoom) return;
@@ -47,5 +47,10 @@ public sealed class ExplodeBullet : BulletBase
         }
         EC.isBoom = true;
         Transform.Position = hit.Point;
+    }
+
+    void ShowModel()
+    {
+        if (Model is not null && IsPlayerShot) Model.SetActive(!IsNearMainCamera(Transform.Position));
     }
 }

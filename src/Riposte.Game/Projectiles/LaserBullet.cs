@@ -14,7 +14,6 @@ public sealed class LaserBullet : BulletBase
 {
     public float shootLength = 500f;
     public LineRenderer? line;
-    [NonSerialized] RaycastHit[]? results;
 
     // Owners of the hits kept by ProcessHits (it calls out to nothing that could sweep again, so one scratch will do).
     [ThreadStatic] static GameObject?[]? keys;
@@ -31,7 +30,7 @@ public sealed class LaserBullet : BulletBase
     /// <summary>The single damaging sweep.</summary>
     public void ShootLaser()
     {
-        results = SweepBuffers.Rent();
+        RaycastHit[] results = SweepBuffers.Rent();
         try
         {
             Transform t = Transform;
@@ -51,7 +50,6 @@ public sealed class LaserBullet : BulletBase
         finally
         {
             SweepBuffers.Return(results);
-            results = null;
         }
     }
 

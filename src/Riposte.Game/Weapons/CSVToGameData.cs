@@ -88,6 +88,7 @@ public sealed class CSVToGameData
         // Lines 2 and 3 are free; then one gun per line.
         var staged = new List<(int Index, string[] Values)>();
         var ids = new Dictionary<int, int>();
+        int idCol = columnOf["weaponID"];
         for (int r = 3, k = 0; r < rows.Count; r++, k++)
         {
             Row row = rows[r];
@@ -114,7 +115,6 @@ public sealed class CSVToGameData
                 if (kind == Kind.Number && !TryFloat(v, out _))
                     return Fail(row.Line, j + 1, names[j], $"'{v}' is not a finite number");
             }
-            int idCol = columnOf["weaponID"];
             int id = ParseInt(values[idCol]);
             if (ids.TryGetValue(id, out int firstLine))
                 return Fail(row.Line, idCol + 1, "weaponID", $"weaponID {id} is already used on line {firstLine}");

@@ -3,17 +3,13 @@ using Riposte.Game.Input;
 namespace Riposte.Game.Weapons;
 
 /// <summary>One press, several pellets, one cartridge.</summary>
-public sealed class ScatterFireStrategy : IFireModeStrategy
+public sealed class ScatterFireStrategy(int scatterBullets) : IFireModeStrategy
 {
-    readonly int _scatterBullets;
-
-    public ScatterFireStrategy(int scatterBullets) => _scatterBullets = scatterBullets;
-
-    public int ScatterBullets => _scatterBullets;
+    public int ScatterBullets { get; } = scatterBullets;
 
     public void Execute(WeaponBase weapon)
     {
         if (weapon is not GunController gun) return;
-        if (PlayerInput.ins is { inputFire: true } && gun.fireCD <= 0f) gun.GunFire(_scatterBullets, 1);
+        if (PlayerInput.ins is { inputFire: true } && gun.fireCD <= 0f) gun.GunFire(ScatterBullets, 1);
     }
 }
