@@ -6,6 +6,7 @@ using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
+using Riposte.Game.Player;
 using Riposte.Game.Props;
 
 namespace Riposte.Game.Content;
@@ -23,6 +24,27 @@ public static class FightProps
         var nav = new GameObject("Navigation");
         nav.AddComponent(new NavMeshSurface());
         return nav.AddComponent<NavManager>();
+    }
+
+    /// <summary>The scene's directional light, tilted <paramref name="pitch"/> down and turned <paramref name="yaw"/>.</summary>
+    public static Light Sun(float pitch, float yaw, Color color, float intensity)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalRotation = MathUtil.Euler(pitch, yaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = color;
+        light.Intensity = intensity;
+        return light;
+    }
+
+    /// <summary>Where the player rig is spawned when the scene starts.</summary>
+    public static Transform PlayerStart(World world, Vector3 at)
+    {
+        var start = new GameObject("StartPoint");
+        start.Transform.Position = at;
+        start.AddComponent(new InitialPlayer { PlayerAndUI = world.Scenes.Template(PlayerRig.TemplateName) });
+        return start.Transform;
     }
 
     /// <summary>The templates of those names that are registered, warning once for the rest.</summary>
