@@ -53,12 +53,17 @@ public static class FightProps
         var found = new List<GameObject>();
         string? missing = null;
         foreach (string name in names)
-        {
-            if (world.Scenes.HasTemplate(name) && world.Scenes.Template(name) is { } t) found.Add(t);
-            else missing = missing is null ? name : missing + ", " + name;
-        }
+            if (Lookup(world, name, ref missing) is { } t) found.Add(t);
         if (missing is not null) Log.Warning($"{scene}: no templates {missing}; built without them.");
         return found;
+    }
+
+    /// <summary>The template of that name, or null with the name added to the comma-separated missing list.</summary>
+    static GameObject? Lookup(World world, string name, ref string? missing)
+    {
+        if (world.Scenes.HasTemplate(name) && world.Scenes.Template(name) is { } t) return t;
+        missing = missing is null ? name : missing + ", " + name;
+        return null;
     }
 
     /// <summary>A spawner of <paramref name="perBatch"/> enemies every <paramref name="period"/> seconds round the player.</summary>
@@ -119,15 +124,10 @@ public static class FightProps
     /// lowest numbers); missing holders leave their spot empty, one warning for all.</summary>
     public static void GunPickups(World world, string scene, IReadOnlyList<Vector3> spots)
     {
-        var names = new string[spots.Count];
-        for (int i = 0; i < names.Length; i++) names[i] = TrainingGround.WeaponHolderName(i + 1);
         string? missing = null;
-        for (int i = 0; i < names.Length; i++)
-        {
-            if (world.Scenes.HasTemplate(names[i]) && world.Scenes.Template(names[i]) is { } t)
+        for (int i = 0; i < spots.Count; i++)
+            if (Lookup(world, TrainingGround.WeaponHolderName(i + 1), ref missing) is { } t)
                 world.Instantiate(t, spots[i], Quaternion.Identity);
-            else missing = missing is null ? names[i] : missing + ", " + names[i];
-        }
         if (missing is not null) Log.Warning($"{scene}: no weapon templates {missing}; their spots stay empty.");
     }
 
