@@ -17,7 +17,7 @@ namespace Riposte.Game.Skills;
 public sealed class ThrowGrenade : Component
 {
     public const string JumpScoreText = "爆炸跳";
-    public static readonly Color Green = new(0f, 1f, 0f, 1f);
+    public static readonly Color Green = Color.Green;
 
     public ExplodeComponent EC = new() { damage = 100f, explodeRadius = 6f, explodeCD = new Clock { maxTime = 3f, timer = 3f } };
     public Image? CircleImg;
