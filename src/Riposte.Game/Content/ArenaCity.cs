@@ -3,7 +3,6 @@ using Riposte.Engine;
 using Riposte.Engine.Core;
 using Riposte.Engine.Rendering;
 using Riposte.Game.SceneFlow;
-using Riposte.Game.Player;
 
 namespace Riposte.Game.Content;
 
@@ -32,16 +31,8 @@ public sealed class ArenaCity : ISceneSource
     {
         World world = scene.World;
         SetUpSky(world);
-        var sun = new GameObject("Sun");
-        sun.Transform.LocalRotation = MathUtil.Euler(55f, -40f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.94f, 0.86f, 1f);
-        light.Intensity = 0.9f;
-
-        var start = new GameObject("StartPoint");
-        start.Transform.Position = StartPoint;
-        start.AddComponent(new InitialPlayer { PlayerAndUI = world.Scenes.Template(PlayerRig.TemplateName) });
+        FightProps.Sun(55f, -40f, new Color(1f, 0.94f, 0.86f, 1f), 0.9f);
+        FightProps.PlayerStart(world, StartPoint);
 
         BuildGround();
         BuildCover();

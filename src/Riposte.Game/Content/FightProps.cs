@@ -6,6 +6,7 @@ using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
+using Riposte.Game.Player;
 using Riposte.Game.Props;
 
 namespace Riposte.Game.Content;
@@ -25,18 +26,44 @@ public static class FightProps
         return nav.AddComponent<NavManager>();
     }
 
+    /// <summary>The scene's directional light, tilted <paramref name="pitch"/> down and turned <paramref name="yaw"/>.</summary>
+    public static Light Sun(float pitch, float yaw, Color color, float intensity)
+    {
+        var sun = new GameObject("Sun");
+        sun.Transform.LocalRotation = MathUtil.Euler(pitch, yaw, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = color;
+        light.Intensity = intensity;
+        return light;
+    }
+
+    /// <summary>Where the player rig is spawned when the scene starts.</summary>
+    public static Transform PlayerStart(World world, Vector3 at)
+    {
+        var start = new GameObject("StartPoint");
+        start.Transform.Position = at;
+        start.AddComponent(new InitialPlayer { PlayerAndUI = world.Scenes.Template(PlayerRig.TemplateName) });
+        return start.Transform;
+    }
+
     /// <summary>The templates of those names that are registered, warning once for the rest.</summary>
     public static List<GameObject> Templates(World world, string scene, params string[] names)
     {
         var found = new List<GameObject>();
         string? missing = null;
         foreach (string name in names)
-        {
-            if (world.Scenes.HasTemplate(name) && world.Scenes.Template(name) is { } t) found.Add(t);
-            else missing = missing is null ? name : missing + ", " + name;
-        }
+            if (Lookup(world, name, ref missing) is { } t) found.Add(t);
         if (missing is not null) Log.Warning($"{scene}: no templates {missing}; built without them.");
         return found;
+    }
+
+    /// <summary>The template of that name, or null with the name added to the comma-separated missing list.</summary>
+    static GameObject? Lookup(World world, string name, ref string? missing)
+    {
+        if (world.Scenes.HasTemplate(name) && world.Scenes.Template(name) is { } t) return t;
+        missing = missing is null ? name : missing + ", " + name;
+        return null;
     }
 
     /// <summary>A spawner of <paramref name="perBatch"/> enemies every <paramref name="period"/> seconds round the player.</summary>
@@ -97,15 +124,10 @@ public static class FightProps
     /// lowest numbers); missing holders leave their spot empty, one warning for all.</summary>
     public static void GunPickups(World world, string scene, IReadOnlyList<Vector3> spots)
     {
-        var names = new string[spots.Count];
-        for (int i = 0; i < names.Length; i++) names[i] = TrainingGround.WeaponHolderName(i + 1);
         string? missing = null;
-        for (int i = 0; i < names.Length; i++)
-        {
-            if (world.Scenes.HasTemplate(names[i]) && world.Scenes.Template(names[i]) is { } t)
+        for (int i = 0; i < spots.Count; i++)
+            if (Lookup(world, TrainingGround.WeaponHolderName(i + 1), ref missing) is { } t)
                 world.Instantiate(t, spots[i], Quaternion.Identity);
-            else missing = missing is null ? names[i] : missing + ", " + names[i];
-        }
         if (missing is not null) Log.Warning($"{scene}: no weapon templates {missing}; their spots stay empty.");
     }
 

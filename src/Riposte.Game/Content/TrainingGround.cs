@@ -4,7 +4,6 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Game.Foundation;
-using Riposte.Game.Player;
 using Riposte.Game.Props;
 using Riposte.Game.SceneFlow;
 
@@ -84,16 +83,8 @@ public sealed partial class TrainingGround : ISceneSource
         World world = scene.World;
         SetUpSky(world);
 
-        var sun = new GameObject("Sun");
-        sun.Transform.LocalRotation = MathUtil.Euler(50f, -35f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = new Color(1f, 0.96f, 0.9f, 1f);
-        light.Intensity = 0.85f;
-
-        var start = new GameObject("StartPoint");
-        start.Transform.Position = StartPoint;
-        start.AddComponent(new InitialPlayer { PlayerAndUI = world.Scenes.Template(PlayerRig.TemplateName) });
+        FightProps.Sun(50f, -35f, new Color(1f, 0.96f, 0.9f, 1f), 0.85f);
+        Transform start = FightProps.PlayerStart(world, StartPoint);
 
         BuildFloor();
         BuildSteps();
@@ -102,7 +93,7 @@ public sealed partial class TrainingGround : ISceneSource
         BuildWalls();
         BuildTriggerVolume();
         BuildTower();
-        BuildFallCatcher(start.Transform);
+        BuildFallCatcher(start);
         BuildRack(world);
         BuildPaintBalls();
         BuildHazard();

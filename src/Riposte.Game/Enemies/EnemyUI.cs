@@ -14,9 +14,6 @@ public sealed class EnemyUI : Component
 {
     const float ShowSeconds = 2f;
     const float TrailSmoothTime = 0.3f;
-    static readonly Color Green = new(0f, 1f, 0f, 1f);
-    static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
-    static readonly Color Red = new(1f, 0f, 0f, 1f);
 
     public GameObject? HealthBar;
     public Image? redBar;
@@ -113,9 +110,9 @@ public sealed class EnemyUI : Component
         }
         EnemyStateBase? s = EC.currentState;
         if (s is null) return;
-        if (ReferenceEquals(s, EC.EP)) Eye.Color = Green;
-        else if (ReferenceEquals(s, EC.EF)) Eye.Color = Yellow;
-        else if (ReferenceEquals(s, EC.EA)) Eye.Color = Red;
+        if (ReferenceEquals(s, EC.EP)) Eye.Color = Color.Green;
+        else if (ReferenceEquals(s, EC.EF)) Eye.Color = Color.Yellow;
+        else if (ReferenceEquals(s, EC.EA)) Eye.Color = Color.Red;
     }
 
     void UpdateFireWarning()
@@ -138,6 +135,6 @@ public sealed class EnemyUI : Component
         Text? label = number.GetComponentInChildren<Text>(includeInactive: true);
         if (label is null) return;
         label.Value = hit.damage.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
-        if (GameTags.IsHeadShot(hit)) label.Color = Red;
+        if (GameTags.IsHeadShot(hit)) label.Color = Color.Red;
     }
 }

@@ -14,8 +14,8 @@ namespace Riposte.Game.Scoring;
 /// </summary>
 public sealed class ScoreManager : SingletonMono<ScoreManager>
 {
-    public static readonly Color Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
-    public static readonly Color Red = new(1f, 0f, 0f, 1f);
+    public static readonly Color Yellow = Color.Yellow;
+    public static readonly Color Red = Color.Red;
     const string ScoreSuffix = "  //KP//";
 
     public float currentScore;

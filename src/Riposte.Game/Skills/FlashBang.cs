@@ -131,11 +131,7 @@ public sealed class FlashBang : Component
 
     public void UpdateCanvas()
     {
-        if (myCanvas is not null && mainCam is not null)
-        {
-            Vector3 toCam = mainCam.Transform.Position - myCanvas.Transform.Position;
-            if (toCam.LengthSquared() > 1e-8f) myCanvas.Transform.Rotation = MathUtil.LookRotation(toCam);
-        }
+        ThrowSupport.FaceCamera(myCanvas, mainCam);
         if (CircleImg is not null && explodeCD.maxTime > 0f) CircleImg.FillAmount = MathF.Max(0f, explodeCD.timer) / explodeCD.maxTime;
     }
 }

@@ -17,7 +17,7 @@ namespace Riposte.Game.Skills;
 public sealed class ThrowGrenade : Component
 {
     public const string JumpScoreText = "爆炸跳";
-    public static readonly Color Green = new(0f, 1f, 0f, 1f);
+    public static readonly Color Green = Color.Green;
 
     public ExplodeComponent EC = new() { damage = 100f, explodeRadius = 6f, explodeCD = new Clock { maxTime = 3f, timer = 3f } };
     public Image? CircleImg;
@@ -49,11 +49,7 @@ public sealed class ThrowGrenade : Component
 
     public void UpdateCanvas()
     {
-        if (myCanvas is not null && mainCam is not null)
-        {
-            Vector3 toCam = mainCam.Transform.Position - myCanvas.Transform.Position;
-            if (toCam.LengthSquared() > 1e-8f) myCanvas.Transform.Rotation = MathUtil.LookRotation(toCam);
-        }
+        ThrowSupport.FaceCamera(myCanvas, mainCam);
         if (CircleImg is not null && EC.explodeCD.maxTime > 0f) CircleImg.FillAmount = EC.explodeCD.timer / EC.explodeCD.maxTime;
     }
 

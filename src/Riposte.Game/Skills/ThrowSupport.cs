@@ -3,12 +3,15 @@ using System.Numerics;
 using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
+using Riposte.Engine.Rendering;
+using Riposte.Engine.UI;
 using Riposte.Game.Input;
 using Riposte.Game.Weapons;
 
 namespace Riposte.Game.Skills;
 
-/// <summary>What both throw skills share: the check of what a throw needs, and the throw itself.</summary>
+/// <summary>What both throw skills share: the check of what a throw needs, the throw itself, and the thrown items'
+/// fuse ring turned to the camera.</summary>
 public static class ThrowSupport
 {
     public const string ThrowPointName = "ThrowGrenadePoint";
@@ -51,5 +54,13 @@ public static class ThrowSupport
             source.Clip = clip;
             source.Play();
         }
+    }
+
+    /// <summary>Turns a thrown item's fuse canvas to face the camera, whichever way the item tumbles.</summary>
+    public static void FaceCamera(Canvas? canvas, Camera? cam)
+    {
+        if (canvas is null || cam is null) return;
+        Vector3 toCam = cam.Transform.Position - canvas.Transform.Position;
+        if (toCam.LengthSquared() > 1e-8f) canvas.Transform.Rotation = MathUtil.LookRotation(toCam);
     }
 }

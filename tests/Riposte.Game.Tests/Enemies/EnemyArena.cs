@@ -5,6 +5,7 @@ using Riposte.Engine.Navigation;
 using Riposte.Engine.Physics;
 using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
+using Riposte.Game.Content;
 using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
 using Riposte.Game.Hud;
@@ -63,9 +64,7 @@ public sealed class EnemyArena : IDisposable
             BuildPlayer(playerAt ?? Vector3.Zero);
             BuildHud();
             build?.Invoke(this);
-            var nav = new GameObject("Navigation");
-            nav.AddComponent<NavMeshSurface>();
-            nav.AddComponent<NavManager>();
+            FightProps.Navigation();
         });
         World.Scenes.LoadScene("EnemyArena");
     }
