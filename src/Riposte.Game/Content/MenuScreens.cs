@@ -71,7 +71,7 @@ public static class MenuScreens
         menu.resumeButton = MenuStyle.Button(page.Transform, "Resume", "继续游戏", ButtonSize, new Vector2(0f, 30f), click);
         menu.mainMenuButton = MenuStyle.Button(page.Transform, "MainMenu", "返回主菜单", ButtonSize, new Vector2(0f, -90f), click);
         Text hint = UiStyle.Label(page.Transform, "Hint", "Esc 继续   ·   C 操作说明", UiStyle.SizeSmall, TextAnchor.MiddleCenter,
-            new Vector2(600f, 40f), new Color(1f, 1f, 1f, 0.6f));
+            new Vector2(600f, 40f), UiStyle.TextDim);
         hint.RectTransform.AnchoredPosition = new Vector2(0f, -215f);
         backdrop.GameObject.SetActive(false);
     }
@@ -86,7 +86,7 @@ public static class MenuScreens
         KeyColumn(page.Transform, "Move", MoveKeys, -310f);
         KeyColumn(page.Transform, "Fight", FightKeys, 310f);
         Text hint = UiStyle.Label(page.Transform, "Hint", "C 关闭", UiStyle.SizeSmall, TextAnchor.MiddleCenter,
-            new Vector2(600f, 40f), new Color(1f, 1f, 1f, 0.6f));
+            new Vector2(600f, 40f), UiStyle.TextDim);
         hint.RectTransform.AnchoredPosition = new Vector2(0f, -360f);
         root.GameObject.AddComponent(new MenuManager { rootMenu = backdrop.GameObject, currentPage = page.GameObject });
         backdrop.GameObject.SetActive(false);
@@ -134,8 +134,7 @@ public static class MenuScreens
     {
         Canvas canvas = MenuStyle.Canvas("StartHint", 50);
         Image pill = UiStyle.Panel(canvas.Transform, "Hint", new Vector2(460f, 64f));
-        pill.RectTransform.AnchorMin = pill.RectTransform.AnchorMax = pill.RectTransform.Pivot = new Vector2(0.5f, 1f);
-        pill.RectTransform.AnchoredPosition = new Vector2(0f, -230f);
+        UiStyle.Place(pill.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -230f));
         Text text = UiStyle.Label(pill.Transform, "Text", "Esc 暂停   ·   C 操作说明", UiStyle.SizeLabel, TextAnchor.MiddleCenter, new Vector2(460f, 64f));
         Image border = pill.Transform.Find("Border")!.GameObject.GetComponent<Image>()!;
         return canvas.GameObject.AddComponent(new StartHint { graphics = new Graphic?[] { pill, border, text } });

@@ -29,15 +29,9 @@ public static class PlayerHud
 
     public static Canvas Build(GameObject root, Transform eye, SkillUser skills, TimeManager time)
     {
-        var go = new GameObject(CanvasName);
+        Canvas canvas = UiFactory.Canvas(CanvasName, 0, UiStyle.ReferenceResolution);
+        GameObject go = canvas.GameObject;
         go.Transform.SetParent(root.Transform, false);
-        go.AddComponent<RectTransform>();
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = UiStyle.ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
-        var canvas = go.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         Transform c = go.Transform;
 
         var healthUI = new PlayerHealthUI

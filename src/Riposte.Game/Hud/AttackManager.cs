@@ -1,6 +1,5 @@
 using Riposte.Engine.Audio;
 using Riposte.Engine.Core;
-using Riposte.Engine.Rendering;
 using Riposte.Engine.UI;
 using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
@@ -70,8 +69,7 @@ public sealed class AttackManager : Component
         {
             Image? img = images[i];
             if (img is null || img.IsDestroyed) continue;
-            Color c = img.Color;
-            img.Color = new Color(c.R, c.G, c.B, alpha);
+            img.Color = img.Color.WithAlpha(alpha);
         }
     }
 

@@ -1,5 +1,4 @@
 using Riposte.Engine.Core;
-using Riposte.Game.Foundation;
 using Riposte.Game.Input;
 
 namespace Riposte.Game.Menus;
@@ -26,21 +25,10 @@ public sealed class MenuManager : Component
         else OpenRootMenu();
     }
 
-    public void OpenRootMenu()
-    {
-        isOpenMenu = true;
-        MenuPages.Show(rootMenu, currentPage);
-        TimeManager.ins?.Pause();
-    }
+    public void OpenRootMenu() => MenuPages.Open(ref isOpenMenu, rootMenu, currentPage);
 
-    /// <summary>Hides the menu and releases its pause, if it held one (see <see cref="PauseMenu.ClosePauseMenu"/>).</summary>
-    public void CloseRootMenu()
-    {
-        bool wasOpen = isOpenMenu;
-        isOpenMenu = false;
-        if (rootMenu.Alive()) rootMenu!.SetActive(false);
-        if (wasOpen) TimeManager.ins?.Resume();
-    }
+    /// <summary>Hides the menu and releases its pause, if it held one (see <see cref="MenuPages.Close"/>).</summary>
+    public void CloseRootMenu() => MenuPages.Close(ref isOpenMenu, rootMenu);
 
     public void ButtonChangeMenu(GameObject newPage) => currentPage = MenuPages.Change(currentPage, newPage);
 }

@@ -1,8 +1,9 @@
 using Riposte.Engine.Core;
+using Riposte.Game.Foundation;
 
 namespace Riposte.Game.Menus;
 
-/// <summary>Page switching shared by the pausing menus.</summary>
+/// <summary>Opening, closing and page switching shared by the pausing menus.</summary>
 public static class MenuPages
 {
     /// <summary>Hides <paramref name="current"/>, shows <paramref name="next"/> and returns it as the new current page.</summary>
@@ -19,9 +20,22 @@ public static class MenuPages
             if (objects[i].Alive()) objects[i]!.SetActive(false);
     }
 
-    public static void Show(GameObject? root, GameObject? page)
+    /// <summary>Shows the menu at its page and takes a pause.</summary>
+    public static void Open(ref bool isOpen, GameObject? root, GameObject? page)
     {
+        isOpen = true;
         if (root.Alive()) root!.SetActive(true);
         if (page.Alive()) page!.SetActive(true);
+        TimeManager.ins?.Pause();
+    }
+
+    /// <summary>Hides the menu and releases its pause. A menu that was not open holds no pause and releases none: the
+    /// counter is shared, and another holder's request must not be closed for it.</summary>
+    public static void Close(ref bool isOpen, GameObject? root)
+    {
+        bool wasOpen = isOpen;
+        isOpen = false;
+        if (root.Alive()) root!.SetActive(false);
+        if (wasOpen) TimeManager.ins?.Resume();
     }
 }

@@ -40,22 +40,10 @@ public sealed class PauseMenu : SingletonMono<PauseMenu>
         else OpenPauseMenu();
     }
 
-    public void OpenPauseMenu()
-    {
-        isOpenPauseMenu = true;
-        MenuPages.Show(PauseMenuUI, currentPage);
-        TimeManager.ins?.Pause();
-    }
+    public void OpenPauseMenu() => MenuPages.Open(ref isOpenPauseMenu, PauseMenuUI, currentPage);
 
-    /// <summary>Hides the menu and releases its pause. A menu that was not open holds no pause and releases none: the
-    /// counter is shared, and another holder's request must not be closed for it.</summary>
-    public void ClosePauseMenu()
-    {
-        bool wasOpen = isOpenPauseMenu;
-        isOpenPauseMenu = false;
-        if (PauseMenuUI.Alive()) PauseMenuUI!.SetActive(false);
-        if (wasOpen) TimeManager.ins?.Resume();
-    }
+    /// <summary>Hides the menu and releases its pause, if it held one (see <see cref="MenuPages.Close"/>).</summary>
+    public void ClosePauseMenu() => MenuPages.Close(ref isOpenPauseMenu, PauseMenuUI);
 
     public void ButtonChangeMenu(GameObject newPage) => currentPage = MenuPages.Change(currentPage, newPage);
 
