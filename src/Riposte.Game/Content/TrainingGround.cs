@@ -148,20 +148,20 @@ public sealed partial class TrainingGround : ISceneSource
             MainTexture = grid,
             MainTextureScale = new Vector2(floorSize.X / 4f, floorSize.Z / 4f),
         };
-        Block("Floor", new Vector3(0f, -0.5f, (FloorMinZ + FloorMaxZ) * 0.5f), floorSize, mat);
+        FightProps.Block("Floor", new Vector3(0f, -0.5f, (FloorMinZ + FloorMaxZ) * 0.5f), floorSize, mat);
 
         // A fence all round, as high as the slide walls, so a fast run or a wall jump ends against it, not off the edge.
         var fence = new Material { Name = "Fence", Color = new Color(0.3f, 0.33f, 0.4f, 1f) };
         const float h = 8f, t = 0.5f;
         float midZ = (FloorMinZ + FloorMaxZ) * 0.5f, lenZ = FloorMaxZ - FloorMinZ;
-        Block("Fence_West", new Vector3(-FloorHalfX - t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
-        Block("Fence_East", new Vector3(FloorHalfX + t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
-        Block("Fence_South", new Vector3(0f, h * 0.5f, FloorMinZ - t * 0.5f), new Vector3(FloorHalfX * 2f + 2f * t, h, t), fence);
-        Block("Fence_North", new Vector3(0f, h * 0.5f, FloorMaxZ + t * 0.5f), new Vector3(FloorHalfX * 2f + 2f * t, h, t), fence);
+        FightProps.Block("Fence_West", new Vector3(-FloorHalfX - t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
+        FightProps.Block("Fence_East", new Vector3(FloorHalfX + t * 0.5f, h * 0.5f, midZ), new Vector3(t, h, lenZ), fence);
+        FightProps.Block("Fence_South", new Vector3(0f, h * 0.5f, FloorMinZ - t * 0.5f), new Vector3(FloorHalfX * 2f + 2f * t, h, t), fence);
+        FightProps.Block("Fence_North", new Vector3(0f, h * 0.5f, FloorMaxZ + t * 0.5f), new Vector3(FloorHalfX * 2f + 2f * t, h, t), fence);
 
         // A stripe marks the start line.
         var startLine = new Material { Name = "StartLine", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };
-        Decor("StartLine", new Vector3(0f, 0.005f, 1f), new Vector3(20f, 0.01f, 0.3f), startLine);
+        FightProps.Decor("StartLine", null, new Vector3(0f, 0.005f, 1f), new Vector3(20f, 0.01f, 0.3f), startLine);
     }
 
     static void BuildSteps()
@@ -171,7 +171,7 @@ public sealed partial class TrainingGround : ISceneSource
             float h = StepHeights[i];
             float t = i / (float)(StepHeights.Length - 1);
             var mat = new Material { Name = $"Step{h:F1}", Color = Color.Lerp(new Color(0.35f, 0.8f, 0.45f, 1f), new Color(0.95f, 0.35f, 0.3f, 1f), t) };
-            Block($"Step_{h:F1}m", new Vector3(StepRowX, h * 0.5f, StepZ(i)), new Vector3(4f, h, 4f), mat);
+            FightProps.Block($"Step_{h:F1}m", new Vector3(StepRowX, h * 0.5f, StepZ(i)), new Vector3(4f, h, 4f), mat);
         }
     }
 
@@ -184,16 +184,16 @@ public sealed partial class TrainingGround : ISceneSource
         for (int i = 0; i < count; i++)
         {
             float top = rise * (i + 1);
-            Block($"Stair_{i + 1}", new Vector3(x, top * 0.5f, 2f + run * (i + 0.5f)), new Vector3(4f, top, run), stairMat);
+            FightProps.Block($"Stair_{i + 1}", new Vector3(x, top * 0.5f, 2f + run * (i + 0.5f)), new Vector3(4f, top, run), stairMat);
         }
         float height = rise * count;
         float z0 = 2f + run * count;
-        Block("StairLedge", new Vector3(x, height * 0.5f, z0 + 5f), new Vector3(4f, height, 10f), ledgeMat);
+        FightProps.Block("StairLedge", new Vector3(x, height * 0.5f, z0 + 5f), new Vector3(4f, height, 10f), ledgeMat);
 
         var jumpMat = new Material { Name = "JumpBlock", Color = new Color(0.55f, 0.45f, 0.75f, 1f) };
-        Block("JumpBlock_1m", new Vector3(-40f, 0.5f, 6f), new Vector3(6f, 1f, 6f), jumpMat);
-        Block("JumpBlock_2m", new Vector3(-40f, 1f, 16f), new Vector3(6f, 2f, 6f), jumpMat);
-        Block("Ledge_4m", new Vector3(-40f, 2f, 28f), new Vector3(6f, 4f, 8f), ledgeMat);
+        FightProps.Block("JumpBlock_1m", new Vector3(-40f, 0.5f, 6f), new Vector3(6f, 1f, 6f), jumpMat);
+        FightProps.Block("JumpBlock_2m", new Vector3(-40f, 1f, 16f), new Vector3(6f, 2f, 6f), jumpMat);
+        FightProps.Block("Ledge_4m", new Vector3(-40f, 2f, 28f), new Vector3(6f, 4f, 8f), ledgeMat);
     }
 
     static void BuildRamps()
@@ -211,9 +211,9 @@ public sealed partial class TrainingGround : ISceneSource
         // The top surface starts at floor level at z0 and climbs toward +Z.
         Vector3 topMid = new(x, rise * 0.5f, z0 + run * 0.5f);
         Vector3 down = new(0f, -MathF.Cos(a), MathF.Sin(a));
-        var go = Block(name, topMid + down * (thickness * 0.5f), new Vector3(4f, thickness, length), mat);
+        var go = FightProps.Block(name, topMid + down * (thickness * 0.5f), new Vector3(4f, thickness, length), mat);
         go.Transform.LocalRotation = MathUtil.Euler(-degrees, 0f, 0f);
-        Block(name + "_Top", new Vector3(x, rise * 0.5f, z0 + run + 2f), new Vector3(4f, rise, 4f), mat);
+        FightProps.Block(name + "_Top", new Vector3(x, rise * 0.5f, z0 + run + 2f), new Vector3(4f, rise, 4f), mat);
     }
 
     static void BuildWalls()
@@ -222,7 +222,7 @@ public sealed partial class TrainingGround : ISceneSource
         float length = WallEndZ - WallStartZ, centerZ = (WallStartZ + WallEndZ) * 0.5f;
         const float thickness = 0.5f;
         for (int side = -1; side <= 1; side += 2)
-            Block(side < 0 ? "SlideWall_Left" : "SlideWall_Right",
+            FightProps.Block(side < 0 ? "SlideWall_Left" : "SlideWall_Right",
                 new Vector3(side * (WallInnerX + thickness * 0.5f), WallHeight * 0.5f, centerZ), new Vector3(thickness, WallHeight, length), mat);
     }
 
@@ -230,7 +230,7 @@ public sealed partial class TrainingGround : ISceneSource
     {
         var mat = new Material { Name = "TriggerVolume", Color = new Color(0.2f, 0.55f, 1f, 0.35f) };
         mat.SetFadeMode();
-        var go = Block("TriggerVolume", TriggerCenter, TriggerSize, mat);
+        var go = FightProps.Block("TriggerVolume", TriggerCenter, TriggerSize, mat);
         go.GetComponent<BoxCollider>()!.IsTrigger = true;
         // The interaction ray sees triggers; this one is nothing to use.
         go.Layer = GameLayers.IgnoreRaycast;
@@ -241,13 +241,13 @@ public sealed partial class TrainingGround : ISceneSource
     {
         var towerMat = new Material { Name = "Tower", Color = new Color(0.5f, 0.52f, 0.58f, 1f) };
         var size = new Vector3(8f, TowerTop.Y, 8f);
-        Block("DropTower", new Vector3(TowerTop.X, TowerTop.Y * 0.5f, TowerTop.Z), size, towerMat);
+        FightProps.Block("DropTower", new Vector3(TowerTop.X, TowerTop.Y * 0.5f, TowerTop.Z), size, towerMat);
 
         var arrival = new GameObject("TowerTopArrival");
         arrival.Transform.Position = TowerTop + new Vector3(0f, 0.05f, -2f);
 
         var padMat = new Material { Name = "TeleportPad", Color = new Color(0.3f, 1f, 0.7f, 1f), EmissionColor = new Color(0.1f, 0.5f, 0.3f, 1f) };
-        var pad = Block("TeleportPad", TeleportPadCenter, new Vector3(3f, 0.2f, 3f), padMat);
+        var pad = FightProps.Block("TeleportPad", TeleportPadCenter, new Vector3(3f, 0.2f, 3f), padMat);
         pad.GetComponent<BoxCollider>()!.IsTrigger = true;
         pad.Layer = GameLayers.IgnoreRaycast;
         pad.AddComponent(new TeleportPad { target = arrival.Transform });
@@ -278,16 +278,16 @@ public sealed partial class TrainingGround : ISceneSource
         var frame = new Material { Name = "RackFrame", Color = new Color(0.25f, 0.27f, 0.3f, 1f) };
         float length = RackBayLength * RackBays, midZ = RackStartZ + length * 0.5f;
         const float depth = 0.8f, thickness = 0.08f, post = 0.08f;
-        Block("Rack_Shelf", new Vector3(RackX, RackShelfTop - thickness * 0.5f, midZ), new Vector3(depth, thickness, length), wood);
-        Block("Rack_Back", new Vector3(RackX + depth * 0.5f - 0.025f, RackShelfTop + 0.35f, midZ), new Vector3(0.05f, 0.7f, length), backWood);
+        FightProps.Block("Rack_Shelf", new Vector3(RackX, RackShelfTop - thickness * 0.5f, midZ), new Vector3(depth, thickness, length), wood);
+        FightProps.Block("Rack_Back", new Vector3(RackX + depth * 0.5f - 0.025f, RackShelfTop + 0.35f, midZ), new Vector3(0.05f, 0.7f, length), backWood);
         for (int i = 0; i <= RackBays; i++)
         {
             float z = RackStartZ + RackBayLength * i;
             // A peg between bays on the shelf, and a pair of posts under the shelf at every other bay end.
-            Block("Rack_Peg" + i, new Vector3(RackX + 0.2f, RackShelfTop + 0.06f, z), new Vector3(0.3f, 0.12f, 0.04f), backWood);
+            FightProps.Block("Rack_Peg" + i, new Vector3(RackX + 0.2f, RackShelfTop + 0.06f, z), new Vector3(0.3f, 0.12f, 0.04f), backWood);
             if (i % 2 == 1 && i != RackBays) continue;
             for (int side = -1; side <= 1; side += 2)
-                Block($"Rack_Post{i}_{(side < 0 ? "Front" : "Back")}", new Vector3(RackX + side * (depth * 0.5f - post * 0.5f), (RackShelfTop - thickness) * 0.5f, z),
+                FightProps.Block($"Rack_Post{i}_{(side < 0 ? "Front" : "Back")}", new Vector3(RackX + side * (depth * 0.5f - post * 0.5f), (RackShelfTop - thickness) * 0.5f, z),
                     new Vector3(post, RackShelfTop - thickness, post), frame);
         }
 
@@ -319,7 +319,7 @@ public sealed partial class TrainingGround : ISceneSource
         for (int i = 0; i < paints.Length; i++)
         {
             Vector3 at = PaintBallsCenter + new Vector3(0f, 0f, (i - 1) * 1.4f);
-            Block("BallStand_" + i, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), stand);
+            FightProps.Block("BallStand_" + i, at + new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f), stand);
             var ball = new GameObject("RenderBall_" + paints[i].Name[6..]);
             ball.Transform.Position = at + new Vector3(0f, 1.3f, 0f);
             ball.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
@@ -335,13 +335,13 @@ public sealed partial class TrainingGround : ISceneSource
     {
         var mat = new Material { Name = "Hazard", Color = new Color(1f, 0.3f, 0.1f, 1f), EmissionColor = new Color(0.9f, 0.2f, 0.02f, 1f) };
         // The glowing patch is drawn flat on the floor; the trigger above it reaches the standing body.
-        Decor("HazardPatch", new Vector3(HazardCenter.X, 0.01f, HazardCenter.Z), new Vector3(HazardSize.X, 0.02f, HazardSize.Z), mat)
+        FightProps.Decor("HazardPatch", null, new Vector3(HazardCenter.X, 0.01f, HazardCenter.Z), new Vector3(HazardSize.X, 0.02f, HazardSize.Z), mat)
             .AddComponent<GlowPulse>();
         var rim = new Material { Name = "HazardRim", Color = new Color(0.25f, 0.08f, 0.04f, 1f) };
         for (int side = -1; side <= 1; side += 2)
         {
-            Decor("HazardRim_X" + side, new Vector3(HazardCenter.X + side * (HazardSize.X * 0.5f + 0.1f), 0.015f, HazardCenter.Z), new Vector3(0.2f, 0.03f, HazardSize.Z + 0.4f), rim);
-            Decor("HazardRim_Z" + side, new Vector3(HazardCenter.X, 0.015f, HazardCenter.Z + side * (HazardSize.Z * 0.5f + 0.1f)), new Vector3(HazardSize.X, 0.03f, 0.2f), rim);
+            FightProps.Decor("HazardRim_X" + side, null, new Vector3(HazardCenter.X + side * (HazardSize.X * 0.5f + 0.1f), 0.015f, HazardCenter.Z), new Vector3(0.2f, 0.03f, HazardSize.Z + 0.4f), rim);
+            FightProps.Decor("HazardRim_Z" + side, null, new Vector3(HazardCenter.X, 0.015f, HazardCenter.Z + side * (HazardSize.Z * 0.5f + 0.1f)), new Vector3(HazardSize.X, 0.03f, 0.2f), rim);
         }
         var zone = new GameObject("Hazard") { Layer = GameLayers.IgnoreRaycast };
         zone.Transform.Position = HazardCenter;
@@ -356,7 +356,7 @@ public sealed partial class TrainingGround : ISceneSource
     static void BuildRange()
     {
         var line = new Material { Name = "FiringLine", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };
-        Decor("FiringLine", new Vector3(0f, 0.005f, FiringLineZ), new Vector3(40f, 0.01f, 0.3f), line);
+        FightProps.Decor("FiringLine", null, new Vector3(0f, 0.005f, FiringLineZ), new Vector3(40f, 0.01f, 0.3f), line);
         var wallMat = new Material { Name = "RangeWall", Color = new Color(0.78f, 0.78f, 0.74f, 1f) };
         var distanceMark = new Material { Name = "DistanceMark", Color = new Color(1f, 1f, 1f, 1f) };
         Texture2D target = TargetTexture();
@@ -366,10 +366,10 @@ public sealed partial class TrainingGround : ISceneSource
         {
             float d = RangeDistances[i], z = FiringLineZ + d;
             string tag = d.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
-            Block($"RangeWall_{tag}m", new Vector3(xs[i], 1.5f, z + 0.25f), new Vector3(8f, 3f, 0.5f), wallMat);
+            FightProps.Block($"RangeWall_{tag}m", new Vector3(xs[i], 1.5f, z + 0.25f), new Vector3(8f, 3f, 0.5f), wallMat);
             for (int k = -1; k <= 1; k++)
-                Block($"Target_{tag}m_{k + 1}", new Vector3(xs[i] + 2.5f * k, 1.6f, z - 0.05f), new Vector3(1.2f, 1.2f, 0.1f), board);
-            Decor($"DistanceMark_{tag}m", new Vector3(xs[i], 0.005f, z - 1f), new Vector3(8f, 0.01f, 0.15f), distanceMark);
+                FightProps.Block($"Target_{tag}m_{k + 1}", new Vector3(xs[i] + 2.5f * k, 1.6f, z - 0.05f), new Vector3(1.2f, 1.2f, 0.1f), board);
+            FightProps.Decor($"DistanceMark_{tag}m", null, new Vector3(xs[i], 0.005f, z - 1f), new Vector3(8f, 0.01f, 0.15f), distanceMark);
             AreaSign.Create($"Sign_Range_{tag}m", new Vector3(xs[i], 4.5f, z), $"{tag} 米", $"{tag} m");
         }
 
@@ -385,7 +385,7 @@ public sealed partial class TrainingGround : ISceneSource
 
     static void Crate(string name, Vector3 center, float size, float mass, Material material)
     {
-        var go = Decor(name, center, new Vector3(size, size, size), material);
+        var go = FightProps.Decor(name, null, center, new Vector3(size, size, size), material);
         go.AddComponent<BoxCollider>().Friction = 0.6f;
         var body = go.AddComponent<Rigidbody>();
         body.Mass = mass;
@@ -425,9 +425,9 @@ public sealed partial class TrainingGround : ISceneSource
     {
         var mat = new Material { Name = "BlastTower", Color = new Color(0.72f, 0.36f, 0.3f, 1f) };
         var top = new Material { Name = "BlastTowerTop", Color = new Color(0.95f, 0.85f, 0.2f, 1f) };
-        Block("BlastTower", BlastTowerCenter + new Vector3(0f, BlastTowerHeight * 0.5f, 0f),
+        FightProps.Block("BlastTower", BlastTowerCenter + new Vector3(0f, BlastTowerHeight * 0.5f, 0f),
             new Vector3(BlastTowerSide, BlastTowerHeight, BlastTowerSide), mat);
-        Decor("BlastTowerTop", BlastTowerCenter + new Vector3(0f, BlastTowerHeight + 0.005f, 0f),
+        FightProps.Decor("BlastTowerTop", null, BlastTowerCenter + new Vector3(0f, BlastTowerHeight + 0.005f, 0f),
             new Vector3(BlastTowerSide - 1f, 0.01f, BlastTowerSide - 1f), top);
     }
 
@@ -447,25 +447,5 @@ public sealed partial class TrainingGround : ISceneSource
         AreaSign.Create("Sign_Barrels", BarrelAt(2) + new Vector3(3f, 3.5f, 0f), "油桶 · 可破坏墙", "Barrels chain, walls break");
         AreaSign.Create("Sign_BlastTower", BlastTowerCenter + new Vector3(0f, BlastTowerHeight + 2.5f, 0f), "爆炸跳塔", "6 m: rocket or grenade jump");
         AreaSign.Create("Sign_Crates", new Vector3(17f, 3.2f, FiringLineZ + 8f), "箱子", "Crates to shoot and push");
-    }
-
-    /// <summary>A solid coloured box.</summary>
-    static GameObject Block(string name, Vector3 center, Vector3 size, Material material)
-    {
-        var go = Decor(name, center, size, material);
-        go.IsStatic = true;
-        go.AddComponent<BoxCollider>().Friction = 0f;
-        return go;
-    }
-
-    /// <summary>A box that is only drawn.</summary>
-    static GameObject Decor(string name, Vector3 center, Vector3 size, Material material)
-    {
-        var go = new GameObject(name);
-        go.Transform.Position = center;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Box);
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        return go;
     }
 }

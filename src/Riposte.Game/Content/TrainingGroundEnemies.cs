@@ -45,8 +45,8 @@ public sealed partial class TrainingGround
         const float h = 3f, t = 0.5f;
         float length = LaneEndZ - LaneStartZ, mid = (LaneStartZ + LaneEndZ) * 0.5f;
         for (int side = -1; side <= 1; side += 2)
-            Block(side < 0 ? "Lane_West" : "Lane_East", new Vector3(LaneX + side * (LaneHalfWidth + t * 0.5f), h * 0.5f, mid), new Vector3(t, h, length), wall);
-        Block("Lane_End", new Vector3(LaneX, h * 0.5f, LaneEndZ + t * 0.5f), new Vector3(LaneHalfWidth * 2f + 2f * t, h, t), wall);
+            FightProps.Block(side < 0 ? "Lane_West" : "Lane_East", new Vector3(LaneX + side * (LaneHalfWidth + t * 0.5f), h * 0.5f, mid), new Vector3(t, h, length), wall);
+        FightProps.Block("Lane_End", new Vector3(LaneX, h * 0.5f, LaneEndZ + t * 0.5f), new Vector3(LaneHalfWidth * 2f + 2f * t, h, t), wall);
         FightProps.Target(world, SceneName, "TurretPost", TurretPost, 180f, EnemyTemplates.Turret);
         AreaSign.Create("Sign_TurretLane", new Vector3(LaneX, 4.5f, LaneStartZ - 1f), "炮台通道", "Turret lane: parry with the knife");
     }
@@ -55,9 +55,9 @@ public sealed partial class TrainingGround
     {
         var wall = new Material { Name = "BayWall", Color = new Color(0.5f, 0.58f, 0.66f, 1f) };
         const float h = 3f, t = 0.5f, x0 = -63f, x1 = -51f, z0 = 118f, z1 = 132f;
-        Block("Bay_Back", new Vector3(x0 - t * 0.5f, h * 0.5f, (z0 + z1) * 0.5f), new Vector3(t, h, z1 - z0 + 2f * t), wall);
-        Block("Bay_North", new Vector3((x0 + x1) * 0.5f, h * 0.5f, z1 + t * 0.5f), new Vector3(x1 - x0, h, t), wall);
-        Block("Bay_South", new Vector3((x0 + x1) * 0.5f, h * 0.5f, z0 - t * 0.5f), new Vector3(x1 - x0, h, t), wall);
+        FightProps.Block("Bay_Back", new Vector3(x0 - t * 0.5f, h * 0.5f, (z0 + z1) * 0.5f), new Vector3(t, h, z1 - z0 + 2f * t), wall);
+        FightProps.Block("Bay_North", new Vector3((x0 + x1) * 0.5f, h * 0.5f, z1 + t * 0.5f), new Vector3(x1 - x0, h, t), wall);
+        FightProps.Block("Bay_South", new Vector3((x0 + x1) * 0.5f, h * 0.5f, z0 - t * 0.5f), new Vector3(x1 - x0, h, t), wall);
         FightProps.Target(world, SceneName, "ShieldPost", ShieldPost, 90f, EnemyTemplates.ShieldEnemy);
         AreaSign.Create("Sign_ShieldBay", new Vector3(x1 + 1f, 4.5f, (z0 + z1) * 0.5f), "盾兵", "Shield: shots come back");
     }
