@@ -59,7 +59,7 @@ public static class HudWindowBench
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (shown) bytesOn += bytes; else bytesOff += bytes;
             }
-            double mOn = Median(on), mOff = Median(off);
+            double mOn = WindowBench.Median(on), mOff = WindowBench.Median(off);
             int n = Blocks * FramesPerBlock;
             Console.WriteLine($"hud: TrainingGround {Width}x{Height} running, frame with HUD {mOn:F2} ms, without {mOff:F2} ms, " +
                               $"HUD {mOn - mOff:F2} ms; {bytesOn / (double)n:F1} B/frame with, {bytesOff / (double)n:F1} without");
@@ -70,12 +70,5 @@ public static class HudWindowBench
             win.Dispose();
         }
         return 0;
-    }
-
-    static double Median(List<double> xs)
-    {
-        xs.Sort();
-        int n = xs.Count;
-        return n % 2 == 1 ? xs[n / 2] : (xs[n / 2 - 1] + xs[n / 2]) / 2;
     }
 }

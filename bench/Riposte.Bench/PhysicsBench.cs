@@ -150,7 +150,7 @@ public static class PhysicsBench
         }
     }
 
-    static double Median(double[] values)
+    internal static double Median(double[] values)
     {
         var copy = (double[])values.Clone();
         Array.Sort(copy);

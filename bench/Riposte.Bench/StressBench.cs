@@ -158,7 +158,7 @@ public static class StressBench
         BareBodies(Warmup / 2, out _, out _);
         EngineBodies(Frames, out double[] eng, out long engBytes);
         BareBodies(Frames, out double[] bare, out long bareBytes);
-        double e = Median(eng), b = Median(bare);
+        double e = PhysicsBench.Median(eng), b = PhysicsBench.Median(bare);
         Console.WriteLine($"stress: physics alone, {Props} crates + {Enemies} enemy bodies + the player, {Bullets} sweeps + {Enemies} rays per frame, " +
                           $"{Frames} frames: engine {e:F3} ms, jitter {b:F3} ms (medians), ratio {e / b:F2}; " +
                           $"alloc/frame engine {engBytes / (double)Frames:F1} B, jitter {bareBytes / (double)Frames:F1} B");
@@ -328,12 +328,5 @@ public static class StressBench
         counted = 0;
         world.ForEachObject(CountOne);
         return counted;
-    }
-
-    static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy[copy.Length / 2];
     }
 }

@@ -117,7 +117,7 @@ public static class WindowBench
         Raylib.EndDrawing();
     }
 
-    static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         xs.Sort();
         int n = xs.Count;

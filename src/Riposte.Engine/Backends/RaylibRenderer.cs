@@ -816,11 +816,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             if (asset is Rendering.Texture t) Textures.Release(t.Id);
     }
 
-    internal static RlColor ToRl(Color c)
-    {
-        Color32 b = c.ToColor32();
-        return new RlColor(b.R, b.G, b.B, b.A);
-    }
+    internal static RlColor ToRl(Color c) => ToRl(c.ToColor32());
+
+    internal static RlColor ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 

@@ -82,8 +82,6 @@ internal sealed class RenderEffects
         Rlgl.EnableDepthMask();
     }
 
-    static Raylib_cs.Color ToRl(Color32 c) => new(c.R, c.G, c.B, c.A);
-
     static bool InMask(Component c, int mask) => (mask & (1 << c.GameObject.Layer)) != 0;
 
     void SetAdditive(ref bool current, bool want)
@@ -162,7 +160,7 @@ internal sealed class RenderEffects
                 Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
                 Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
                 Rlgl.End();
-                Recording?.Quad(prevA, new(0, 0), prevB, new(0, 1), b, new(1, 1), a, new(1, 0), ToRl(prevC), ToRl(c));
+                Recording?.Quad(prevA, new(0, 0), prevB, new(0, 1), b, new(1, 1), a, new(1, 0), RaylibRenderer.ToRl(prevC), RaylibRenderer.ToRl(c));
             }
             prevA = a;
             prevB = b;
@@ -191,7 +189,7 @@ internal sealed class RenderEffects
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
             Rlgl.End();
-            Recording?.Quad(a, new(0, 1), b, new(1, 1), d, new(1, 0), e, new(0, 0), ToRl(col), ToRl(col));
+            Recording?.Quad(a, new(0, 1), b, new(1, 1), d, new(1, 0), e, new(0, 0), RaylibRenderer.ToRl(col), RaylibRenderer.ToRl(col));
         }
         Rlgl.SetTexture(0);
     }

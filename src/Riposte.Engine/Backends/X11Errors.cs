@@ -50,7 +50,7 @@ internal static unsafe class X11Errors
         if (windowGone) return 0;   // the rest follow from the window being gone (GL teardown of its drawable)
         if (code is BadWindow or BadDrawable or BadPixmap)
         {
-            if (!windowGone) Log.Warning($"The window was destroyed from outside (X error {code}, request {request}, resource 0x{resource:x}); ending the run.");
+            Log.Warning($"The window was destroyed from outside (X error {code}, request {request}, resource 0x{resource:x}); ending the run.");
             windowGone = true;
         }
         else

@@ -237,8 +237,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < sink.Count; i++)
         {
             IDynamicTreeProxy proxy = sink.Items[i];
-            // Accept, with the owner looked up once.
-            if (OwnerOf(proxy) is not { } owner || (qMask & (1 << owner.layer)) == 0 || (!qTriggers && owner.IsTrigger)) continue;
+            if (OwnerOf(proxy) is not { } owner || !Accept(owner)) continue;
             if (owner.stamp == stamp) continue;
             var shape = (RigidBodyShape)proxy;
             var body = shape.RigidBody;
@@ -278,11 +277,9 @@ public sealed partial class PhysicsWorld
         qBackfaces = QueriesHitBackfaces;
     }
 
-    bool Accept(IDynamicTreeProxy proxy)
-    {
-        Collider? c = OwnerOf(proxy);
-        return c is not null && (qMask & (1 << c.layer)) != 0 && (qTriggers || !c.IsTrigger);
-    }
+    bool Accept(IDynamicTreeProxy proxy) => OwnerOf(proxy) is { } c && Accept(c);
+
+    bool Accept(Collider c) => (qMask & (1 << c.layer)) != 0 && (qTriggers || !c.IsTrigger);
 
     void AddHit(Collider c, JVector point, JVector normal, float lambda)
     {
