@@ -1,7 +1,6 @@
 using Riposte.Bench;
 
 // dotnet run --project bench/Riposte.Bench -c Release -- <name> [<name> ...]   (no name: all)
-if (args is [WindowBench.BareWindowArg]) return WindowBench.BareWindow();
 if (args is ["startup"]) return WindowBench.RunStartup();
 if (args is ["hud"]) return HudWindowBench.Run();
 

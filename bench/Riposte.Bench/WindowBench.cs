@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Raylib_cs;
 using Riposte.Engine.Backends;
 using Riposte.Engine;
@@ -24,9 +25,6 @@ public static class WindowBench
     const float FrameTime = 1f / 60f;
 
     const string NoDisplay = "window: no display to open a window on; run it under Xvfb (xvfb-run -a -s \"-screen 0 1280x720x24\" ...)";
-
-    /// <summary>The argument that makes this program a bare raylib window that shows one frame and exits.</summary>
-    public const string BareWindowArg = "window-bare";
 
     public static int Run()
     {
@@ -128,28 +126,51 @@ public static class WindowBench
 
     static void Startup()
     {
-        // RIPOSTE_BENCH_GAME=PATH times another build of the game (one compiled ahead of time, say).
-        string game = Environment.GetEnvironmentVariable("RIPOSTE_BENCH_GAME") is { Length: > 0 } other
-            ? Path.GetFullPath(other) : Path.Combine(AppContext.BaseDirectory, "Riposte.dll");
-        string self = Path.Combine(AppContext.BaseDirectory, "Riposte.Bench.dll");
+        // The play command starts the ahead-of-time build; RIPOSTE_BENCH_GAME=PATH times another build in its place.
+        string? other = Environment.GetEnvironmentVariable("RIPOSTE_BENCH_GAME") is { Length: > 0 } o ? Path.GetFullPath(o) : null;
+        var pairs = new (string Label, string Game, string Bare)[]
+        {
+            (other is null ? "ReadyToRun builds, as the play command starts the game" : "RIPOSTE_BENCH_GAME " + other + ", against the ReadyToRun bare window",
+                other ?? Built("GameReadyToRun"), Built("BareWindowReadyToRun")),
+            ("plain builds, compiled as they run", Path.Combine(AppContext.BaseDirectory, "Riposte.dll"), Built("BareWindow")),
+        };
+        foreach (var pair in pairs)
+            foreach (string dll in new[] { pair.Game, pair.Bare })
+                if (!File.Exists(dll))
+                {
+                    Console.WriteLine($"startup: {dll} is missing (build the solution in Release first)");
+                    return;
+                }
         string work = Directory.CreateTempSubdirectory("riposte-bench-").FullName;
         try
         {
-            var ours = new List<double>();
-            var bare = new List<double>();
+            var ours = new List<double>[pairs.Length];
+            var bare = new List<double>[pairs.Length];
+            for (int k = 0; k < pairs.Length; k++) (ours[k], bare[k]) = (new List<double>(), new List<double>());
+            // Interleaved, so every build sees the same machine load.
             for (int i = 0; i < StartupRuns; i++)
+                for (int k = 0; k < pairs.Length; k++)
+                {
+                    ours[k].Add(TimeProcess(work, pairs[k].Game, "--frames", "1"));
+                    bare[k].Add(TimeProcess(work, pairs[k].Bare));
+                }
+            for (int k = 0; k < pairs.Length; k++)
             {
-                ours.Add(TimeProcess(work, game, "--frames", "1"));
-                bare.Add(TimeProcess(work, self, BareWindowArg));
+                string spread = $"runs {ours[k].Min():F0}-{ours[k].Max():F0} against {bare[k].Min():F0}-{bare[k].Max():F0}";
+                double m = Median(ours[k]), f = Median(bare[k]);
+                string name = k == 0 ? "startup" : "startup (plain)";
+                Console.WriteLine($"{name} ours {m:F0} ms floor {f:F0} ms ratio {m / f:F2}   ({pairs[k].Label}; {spread}; a fresh process to its first frame shown, then exit; {Riposte.Program.DefaultScene})");
             }
-            double o = Median(ours), f = Median(bare);
-            Console.WriteLine($"startup ours {o:F0} ms floor {f:F0} ms ratio {o / f:F2}   (a fresh process to its first frame shown, then exit; {Program.DefaultScene})");
         }
         finally
         {
             Directory.Delete(work, recursive: true);
         }
     }
+
+    // Paths of the builds next door, written into this assembly by its project file.
+    static string Built(string key) =>
+        typeof(WindowBench).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value ?? key;
 
     static double TimeProcess(string dir, string dll, params string[] args)
     {
@@ -165,17 +186,5 @@ public static class WindowBench
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited {p.ExitCode}");
         return ms;
-    }
-
-    /// <summary>A bare raylib window: open, show one frame, close.</summary>
-    public static int BareWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "bare raylib");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.EndDrawing();
-        Raylib.CloseWindow();
-        return 0;
     }
 }
