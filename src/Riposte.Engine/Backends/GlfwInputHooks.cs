@@ -67,9 +67,43 @@ internal static unsafe class GlfwInputHooks
     static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setKey, setButton;
     static IntPtr hookedWindow;
 
+    static readonly object resolveLock = new();
+    static bool resolved;
+    static string? resolveFailure;
+
+    /// <summary>
+    /// Finds GLFW's functions in raylib's library (a read of its symbol table, a few milliseconds), so that
+    /// <see cref="Install"/> has only to call them; safe on any thread, before the window exists.
+    /// </summary>
+    public static void Prepare()
+    {
+        try
+        {
+            Resolved();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException
+                                      or EntryPointNotFoundException or InvalidDataException or ArgumentException)
+        {
+            // Reported by Install, which tries again.
+        }
+    }
+
+    static string? Resolved()
+    {
+        lock (resolveLock)
+        {
+            if (!resolved)
+            {
+                resolveFailure = Resolve();
+                resolved = true;
+            }
+            return resolveFailure;
+        }
+    }
+
     static string? TryInstall()
     {
-        if (getContext == null && Resolve() is string failure) return failure;
+        if (Resolved() is string failure) return failure;
         IntPtr window = getContext();
         if (window == IntPtr.Zero) return "no GLFW window is current";
         if (window == hookedWindow) return null;   // wrapping twice would make the wrapper call itself

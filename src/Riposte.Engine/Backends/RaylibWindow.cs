@@ -50,6 +50,7 @@ public sealed partial class RaylibWindow : IDisposable
         if (nativeOpen) return;
         if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
         FontAtlas.BeginPreparing();
+        Task.Run(GlfwInputHooks.Prepare);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         X11Errors.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
