@@ -132,7 +132,6 @@ public static class Program
             if (openFirst)
             {
                 warm = StartupWarmup.Begin(DefaultScene, o.Seed);
-                Task.Run(RaylibWindow.PrepareCode);
                 RaylibWindow.Open(o.Width, o.Height, WindowTitle);
             }
             world = new World(new WorldOptions { Seed = o.Seed, Headless = !window });

@@ -10,3 +10,12 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
         if (!RaylibWindow.DisplayAvailable) Skip = "No display (run under xvfb-run to draw).";
     }
 }
+
+/// <summary>As <see cref="DisplayTheoryAttribute"/>, for a single case.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (!RaylibWindow.DisplayAvailable) Skip = "No display (run under xvfb-run to draw).";
+    }
+}

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Riposte.Engine.Core;
@@ -41,7 +39,8 @@ public sealed partial class RaylibWindow : IDisposable
     }
 
     /// <summary>
-    /// Opens the native window and starts preparing the UI fonts on a worker thread, before there is a world to show:
+    /// Opens the native window, with the UI fonts baked and GLFW's input functions looked up on worker threads meanwhile,
+    /// before there is a world to show:
     /// the window takes as long to open as the game takes to get ready, so a program can do both at once. The
     /// constructor then takes this window (its size and title stay). Does nothing when a window is already open.
     /// </summary>
@@ -58,33 +57,6 @@ public sealed partial class RaylibWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 driver?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         nativeOpen = true;
-    }
-
-    /// <summary>
-    /// Compiles the window's drawing, input and sound code ahead of its first use (on a worker thread while the window
-    /// opens, say): none of it runs headless, so a headless warm-up would not reach it. Runs nothing of it.
-    /// </summary>
-    public static void PrepareCode()
-    {
-        foreach (Type t in typeof(RaylibWindow).Assembly.GetTypes())
-        {
-            if (t.Namespace != typeof(RaylibWindow).Namespace || t.ContainsGenericParameters) continue;
-            foreach (MethodInfo m in t.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
-                {
-                    // Compiled on first call instead.
-                }
-            }
-            foreach (ConstructorInfo c in t.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                try { RuntimeHelpers.PrepareMethod(c.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
-        }
     }
 
     /// <summary>Closes a window <see cref="Open"/> opened that no <see cref="RaylibWindow"/> took over (a run that

@@ -72,6 +72,23 @@ public sealed partial class WindowReplayTests : IDisposable
         Assert.Equal(File.ReadAllBytes(PathOf("atpress.json")), File.ReadAllBytes(PathOf("f9.json")));
     }
 
+    /// <summary>The play command's start (no scene named): the window opens before the world is made, while a worker
+    /// warms the start screen up. The game played from there into the training ground replays headless to the same
+    /// bytes, so nothing of the warm-up or of the order of start-up reaches the run.</summary>
+    [DisplayFact]
+    public void A_run_from_the_play_commands_start_replays_headless_to_the_same_bytes()
+    {
+        var (code, err) = ReplayTests.Run(dir, "--frames", "240", "--fixed-dt", "0.016666668", "--input", GameRun.ScriptPath("start_to_training.txt"),
+            "--record", PathOf("run.txt"), "--dump-state", PathOf("window.json"));
+        Assert.True(code == 0, err);
+        Assert.Contains("\"scenes\":[\"TrainingGround\",", File.ReadAllText(PathOf("window.json")));   // the click went through
+        Assert.Contains("# scene StartScreen", File.ReadAllText(PathOf("run.txt")));
+
+        (code, err) = ReplayTests.Run(dir, "--headless", "--input", PathOf("run.txt"), "--dump-state", PathOf("replay.json"));
+        Assert.True(code == 0, err);
+        Assert.Equal(File.ReadAllBytes(PathOf("window.json")), File.ReadAllBytes(PathOf("replay.json")));
+    }
+
     [GeneratedRegex(@"Saved the run so far \((?<frames>\d+) frames\) to (?<path>\S+)")]
     private static partial Regex SavedLine();
 }
