@@ -680,9 +680,22 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         Quaternion q = t.Rotation;
-        pb.Body.Orientation = q;
-        pb.Body.Position = t.Position + Vector3.Transform(pb.Com, q);
+        Teleport(pb.Body, t.Position + Vector3.Transform(pb.Com, q), q);
         Wake(rb);
+    }
+
+    /// <summary>Moves a body to a new pose with one of Jitter's pose updates (each of its pose setters redoes the
+    /// inertia, the broad phase and the contact cache): a walking enemy writes its position and its rotation every frame.</summary>
+    static void Teleport(RigidBody b, JVector position, JQuaternion rotation)
+    {
+        bool turned = b.Orientation != rotation, moved = b.Position != position;
+        if (turned && moved)
+        {
+            b.Data.Orientation = rotation;   // taken up by the position's update below
+            b.Position = position;
+        }
+        else if (turned) b.Orientation = rotation;
+        else if (moved) b.Position = position;
     }
 
     internal void ColliderMoved(Collider c)
@@ -696,8 +709,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 MarkDirty(c);
                 return;
             }
-            pb.Body.Orientation = t.Rotation;
-            pb.Body.Position = t.Position;
+            Teleport(pb.Body, t.Position, t.Rotation);
             return;
         }
         if (FindRigidbody(t) != pb.Owner)
