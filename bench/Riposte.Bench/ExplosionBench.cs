@@ -156,11 +156,15 @@ public static class ExplosionBench
 
     // ---- one blast's overlap ----
 
-    const int Victims = 100, Repeats = 2000;
+    const int Victims = 100, Blocks = 20, PerBlock = 200, WholeBlasts = 500;
     const float Radius = 8f;
 
     static Vector3 VictimAt(int i) => new(i % 10 * 1.4f - 6.3f, 0.5f + i / 50 * 1.2f, i / 10 % 5 * 1.4f - 2.8f);
+    static Vector3 FarAt(int i) => new(30f + i % 20 * 2f, 0.5f, i / 20 * 2f);
 
+    /// <summary>The same query both ways: 100 boxes of 0.6 m on bodies in range, 200 static 1 m boxes out of it, one
+    /// sphere of radius 8 (the tree query, then the exact sphere test on each candidate). Blocks of each alternate, warm,
+    /// so both see the same machine load; the ratio is of the medians of every query.</summary>
     static void RunOverlap()
     {
         using var world = new World(new WorldOptions { Seed = 1 });
@@ -178,7 +182,7 @@ public static class ExplosionBench
             for (int i = 0; i < 200; i++)
             {
                 var far = new GameObject("Far" + i);
-                far.Transform.Position = new Vector3(30f + i % 20 * 2f, 0.5f, i / 20 * 2f);
+                far.Transform.Position = FarAt(i);
                 far.AddComponent<BoxCollider>();
             }
         });
@@ -187,52 +191,62 @@ public static class ExplosionBench
         Vector3 center = new(0f, 1f, 0f);
         var buffer = new Collider[128];
 
-        int found = 0;
-        for (int i = 0; i < 200; i++) found = Physics.OverlapSphereNonAlloc(center, Radius, buffer, GameLayers.NoCrashColLayer, QueryTriggers.Ignore);
-        if (found != Victims) throw new InvalidOperationException($"overlap found {found} of {Victims}");
-        var engine = new double[Repeats];
+        using var jw = new JWorld { SolveMode = SolveMode.Deterministic };
+        for (int i = 0; i < Victims; i++)
+        {
+            RigidBody b = jw.CreateRigidBody();
+            b.Position = VictimAt(i);
+            b.AffectedByGravity = false;
+            b.AddShape(new BoxShape(0.6f));
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            RigidBody b = jw.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Position = FarAt(i);
+            b.AddShape(new BoxShape(1f));
+        }
+        jw.Step(Dt, multiThread: false);
+        var sink = new Sink(new IDynamicTreeProxy[256]);
+        var hits = new RigidBodyShape[128];
+
+        var engine = new List<double>(Blocks * PerBlock);
+        var bare = new List<double>(Blocks * PerBlock);
+        var blockRatios = new List<double>(Blocks);
+        var blockEngine = new List<double>(PerBlock);
+        var blockBare = new List<double>(PerBlock);
         long engineBytes = 0;
-        var sw = new Stopwatch();
-        for (int r = 0; r < Repeats; r++)
+        for (int block = -2; block < Blocks; block++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            Physics.OverlapSphereNonAlloc(center, Radius, buffer, GameLayers.NoCrashColLayer, QueryTriggers.Ignore);
-            engine[r] = sw.Elapsed.TotalMilliseconds;
-            engineBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-        }
-
-        var bare = new double[Repeats];
-        using (var jw = new JWorld { SolveMode = SolveMode.Deterministic })
-        {
-            for (int i = 0; i < Victims; i++)
+            blockEngine.Clear();
+            blockBare.Clear();
+            for (int r = 0; r < PerBlock; r++)
             {
-                RigidBody b = jw.CreateRigidBody();
-                b.Position = VictimAt(i);
-                b.AffectedByGravity = false;
-                b.AddShape(new BoxShape(0.6f));
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                int n = Physics.OverlapSphereNonAlloc(center, Radius, buffer, GameLayers.NoCrashColLayer, QueryTriggers.Ignore);
+                double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (n != Victims) throw new InvalidOperationException($"overlap found {n} of {Victims}");
+                blockEngine.Add(us);
+                if (block >= 0) engineBytes += bytes;
             }
-            for (int i = 0; i < 200; i++)
+            for (int r = 0; r < PerBlock; r++)
             {
-                RigidBody b = jw.CreateRigidBody();
-                b.MotionType = MotionType.Static;
-                b.Position = new JVector(30f + i % 20 * 2f, 0.5f, i / 20 * 2f);
-                b.AddShape(new BoxShape(1f));
-            }
-            jw.Step(Dt, multiThread: false);
-            var sink = new Sink(new IDynamicTreeProxy[256]);
-            var hits = new RigidBodyShape[128];
-            for (int r = -200; r < Repeats; r++)
-            {
-                sw.Restart();
+                long t0 = Stopwatch.GetTimestamp();
                 int n = BareOverlap(jw, center, Radius, ref sink, hits);
-                if (r >= 0) bare[r] = sw.Elapsed.TotalMilliseconds;
+                double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 if (n != Victims) throw new InvalidOperationException($"bare overlap found {n} of {Victims}");
+                blockBare.Add(us);
             }
+            if (block < 0) continue;   // warm-up blocks
+            engine.AddRange(blockEngine);
+            bare.AddRange(blockBare);
+            blockRatios.Add(WindowBench.Median(blockEngine) / WindowBench.Median(blockBare));
         }
 
-        // The whole blast: overlap, falloff, 100 damage calls and 100 pushes (fresh sets each time, as each blast has).
-        var whole = new double[Repeats / 4];
+        // The whole blast: overlap, falloff, 100 damage calls and 100 pushes, a fresh blast each time.
+        var whole = new double[WholeBlasts];
         long wholeBytes = 0;
         var self = new GameObject("Blast", world);
         self.Transform.Position = center;
@@ -241,16 +255,19 @@ public static class ExplosionBench
             var ec = new ExplodeComponent { explodeRadius = Radius, damage = 100f, explodeForce = 10f };
             ec.Arm(self);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            long t0 = Stopwatch.GetTimestamp();
             ec.Explode();
-            double ms = sw.Elapsed.TotalMilliseconds;
+            double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (r >= 0) { whole[r] = ms; wholeBytes += bytes; }
+            if (r >= 0) { whole[r] = us; wholeBytes += bytes; }
         }
-        double e = Median(engine), b2 = Median(bare);
-        Console.WriteLine($"explosions: one blast's overlap, {Victims} colliders in range (200 more out of it), radius {Radius}, {Repeats} queries");
-        Console.WriteLine($"explosions: overlap  engine {e * 1000:F1} us  jitter {b2 * 1000:F1} us  ratio {e / b2:F2}  engine alloc/query {engineBytes / (double)Repeats:F1} B");
-        Console.WriteLine($"explosions: whole blast (overlap, falloff, damage, pushes) median {Median(whole) * 1000:F1} us  alloc/blast {wholeBytes / (double)whole.Length:F0} B (the two sets growing to 100; none per victim beyond that)");
+        double e = WindowBench.Median(engine), b2 = WindowBench.Median(bare);
+        blockRatios.Sort();
+        int q = Blocks * PerBlock;
+        Console.WriteLine($"explosions: one blast's overlap, {Victims} colliders in range (200 more out of it), radius {Radius}, {Blocks} blocks of {PerBlock} queries each way");
+        Console.WriteLine($"explosions: overlap  engine {e:F1} us  jitter {b2:F1} us  ratio {e / b2:F2} (blocks {blockRatios[0]:F2} to {blockRatios[^1]:F2})  " +
+                          $"engine alloc/query {engineBytes / (double)q:F1} B");
+        Console.WriteLine($"explosions: whole blast (overlap, falloff, damage, pushes) median {Median(whole):F1} us  alloc/blast {wholeBytes / (double)whole.Length:F0} B");
     }
 
     static int BareOverlap(JWorld jw, JVector c, float radius, ref Sink sink, RigidBodyShape[] hits)
@@ -263,7 +280,7 @@ public static class ExplosionBench
         int count = 0;
         for (int i = 0; i < sink.Count; i++)
         {
-            if (sink.Items[i] is not RigidBodyShape shape || shape.RigidBody.MotionType == MotionType.Static) continue;
+            if (sink.Items[i] is not RigidBodyShape shape) continue;
             if (!NarrowPhase.Overlap(sphere, shape, identity, shape.RigidBody.Orientation, c, shape.RigidBody.Position)) continue;
             hits[count++] = shape;
         }
