@@ -101,6 +101,13 @@ public static class StressBench
 
     static Vector3 PropAt(int i) => new((i % 10 - 4.5f) * 3f + 50f, 0.5f, (i / 10 - 4.5f) * 3f);
 
+    /// <summary>Builds the arena, then lets <paramref name="addContent"/> add to it before anything wakes (another bench's props).</summary>
+    public static void Build(Scene scene, Action<Scene>? addContent)
+    {
+        Build(scene);
+        addContent?.Invoke(scene);
+    }
+
     static void Build(Scene scene)
     {
         World world = scene.World;
@@ -334,7 +341,7 @@ public static class StressBench
     static readonly Action<GameObject> CountOne = _ => counted++;
 
     /// <summary>Objects in the loaded scenes (outside the timed step).</summary>
-    static int Count(World world)
+    internal static int Count(World world)
     {
         counted = 0;
         world.ForEachObject(CountOne);
