@@ -3,6 +3,7 @@ using Riposte.Bench;
 // dotnet run --project bench/Riposte.Bench -c Release -- <name> [<name> ...]   (no name: all)
 if (args is ["startup"]) return WindowBench.RunStartup();
 if (args is ["hud"]) return HudWindowBench.Run();
+if (args is ["blast-window"]) return BlastWindowBench.Run();
 
 var benches = new (string Name, Action Run)[]
 {
