@@ -23,6 +23,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The thread pool makes its first worker while the log opens, so the start-up's work on workers begins at once.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         try
         {
             Log.OpenFile(Path.Combine(Environment.CurrentDirectory, LogPath));
