@@ -54,7 +54,7 @@ public static class StressBench
             for (int i = 0; i < Warmup + Frames; i++)
             {
                 health.currentHealth = health.maxHealth;
-                int before = Count(world);
+                long before = world.ObjectsMade;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step(Dt);
@@ -63,9 +63,14 @@ public static class StressBench
                 if (i < Warmup) continue;
                 times[i - Warmup] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 allocated += bytes;
-                // Frames in which nothing was spawned (no shot, number or effect) should cost nothing.
-                if (Count(world) > before) spawnFrames++;
-                else quiet.Add(bytes);
+                // Frames in which nothing was made (no shot, number or effect) should cost nothing. Counting objects
+                // would miss a frame whose hit effect replaced its bullet.
+                if (world.ObjectsMade > before) spawnFrames++;
+                else
+                {
+                    quiet.Add(bytes);
+                    if (bytes > 0 && Environment.GetEnvironmentVariable("RIPOSTE_BENCH_QUIET") is not null) Console.WriteLine($"stress: quiet frame {i} allocated {bytes} B");
+                }
             }
             int aware = 0, alive = 0;
             foreach (GameObject e in EnemyManager.ins!.EnemyList)
@@ -328,16 +333,5 @@ public static class StressBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             if (hits == 0) throw new InvalidOperationException("stress queries hit nothing");
         }
-    }
-
-    static int counted;
-    static readonly Action<GameObject> CountOne = _ => counted++;
-
-    /// <summary>Objects in the loaded scenes (outside the timed step).</summary>
-    static int Count(World world)
-    {
-        counted = 0;
-        world.ForEachObject(CountOne);
-        return counted;
     }
 }

@@ -123,8 +123,12 @@ public sealed class Lifecycle
         if (now == go.ActiveInHierarchy)
         {
             // Children may still differ when a parent changed; walk only if needed.
-            foreach (Transform child in go.Transform.Children)
-                if (child.GameObject.ComputeActiveInHierarchy() != child.GameObject.ActiveInHierarchy) RefreshActive(child.GameObject);
+            Transform t = go.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                GameObject child = t.GetChild(i).GameObject;
+                if (child.ComputeActiveInHierarchy() != child.ActiveInHierarchy) RefreshActive(child);
+            }
             return;
         }
         go.SetActiveInHierarchy(now);
@@ -152,8 +156,22 @@ public sealed class Lifecycle
                 if (c.enabledCalled) CallDisable(c);
             }
         }
-        foreach (Transform child in go.Transform.Children.ToArray()) RefreshActive(child.GameObject);
+        // A child's steps may re-parent its siblings: walk the children as they were.
+        List<Transform> children = childLists.Count > 0 ? childLists.Pop() : new List<Transform>();
+        children.AddRange(go.Transform.Children);
+        try
+        {
+            for (int i = 0; i < children.Count; i++) RefreshActive(children[i].GameObject);
+        }
+        finally
+        {
+            children.Clear();
+            childLists.Push(children);
+        }
     }
+
+    // Reused snapshots of children for RefreshActive, one per nesting level, so toggling an object allocates nothing.
+    readonly Stack<List<Transform>> childLists = new();
 
     static bool CanStep(Component c) =>
         c.started && c.enabledCalled && !c.IsDestroyed && c.owner is { ActiveInHierarchy: true, DestroyPending: false } && c.Enabled;
