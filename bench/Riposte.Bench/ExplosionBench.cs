@@ -11,6 +11,7 @@ using Riposte.Engine.Core;
 using Riposte.Engine.Physics;
 using Riposte.Game;
 using Riposte.Game.Content;
+using Riposte.Game.Enemies;
 using Riposte.Game.Foundation;
 using Riposte.Game.Player;
 using Riposte.Game.Projectiles;
@@ -22,9 +23,9 @@ using World = Riposte.Engine.Core.World;
 namespace Riposte.Bench;
 
 /// <summary>
-/// Explosions, headless with the player rig, in an arena of its own: 60 barrels in six chains of ten and 40 crates
+/// Explosions, headless, on the stress bench's StressArena with 60 barrels in six chains of ten and 40 wooden crates added
 /// (100 intact destructibles), first steady with five live grenades lying about (long fuses), then a grenade every
-/// 0.5 s bursting at the foot of a chain, which goes off barrel by barrel. Also one blast's overlap with 100 colliders in range, through the engine and through
+/// 0.5 s bursting at the foot of a chain, which goes off barrel by barrel; the arena without them beside it. Also one blast's overlap with 100 colliders in range, through the engine and through
 /// bare Jitter2 (tree query plus the exact sphere test), and the whole blast (damage, pushes) beside it.
 /// </summary>
 public static class ExplosionBench
@@ -39,87 +40,131 @@ public static class ExplosionBench
         RunOverlap();
     }
 
-    static Vector3 BarrelAt(int chain, int k) => new(-25f + chain * 10f, 0f, 10f + k * 2f);
+    // South of the enemies' ring (20 to 38 m round the player at the origin), so their fire at the player passes clear.
+    static Vector3 BarrelAt(int chain, int k) => new(-25f + chain * 10f, 0f, -70f + k * 2f);
+
+    static void AddDestructibles(Scene _)
+    {
+        for (int c = 0; c < 6; c++)
+            for (int k = 0; k < 10; k++)
+                PropTemplates.Place(PropTemplates.BarrelName, $"Barrel_{c}_{k}", BarrelAt(c, k));
+        for (int i = 0; i < 40; i++)
+            PropTemplates.Place(PropTemplates.CrateName, "WoodCrate_" + i, new Vector3(-27f + i % 20 * 3f, 0f, i < 20 ? -75f : -46f));
+    }
+
+    /// <summary>StressArena as the stress bench builds it (its 40 enemies aware, its 100 plain crates), with or without
+    /// the destructibles; one frame stepped, the player kept alive from then on.</summary>
+    static World Arena(bool destructibles)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        SceneSources.RegisterAll(world, typeof(GameAssembly).Assembly);
+        world.Scenes.Register(StressBench.SceneName, scene => StressBench.Build(scene, destructibles ? AddDestructibles : null));
+        world.Scenes.LoadScene(StressBench.SceneName);
+        world.Step(Dt);
+        world.FindComponent<DiificultyManager>()!.perspectiveCheat = true;
+        return world;
+    }
+
+    /// <summary>One frame, timed; <paramref name="quiet"/> gets its bytes when it spawned nothing (shots, numbers, effects).</summary>
+    static double Frame(World world, PlayerHealth health, List<long>? quiet)
+    {
+        health.currentHealth = health.maxHealth;
+        int before = quiet is null ? 0 : StressBench.Count(world);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        world.Step(Dt);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        if (quiet is not null && StressBench.Count(world) <= before) quiet.Add(bytes);
+        return ms;
+    }
 
     static void RunArena()
     {
-        using var world = new World(new WorldOptions { Seed = 1 });
-        SceneSources.RegisterAll(world, typeof(GameAssembly).Assembly);
-        var bombs = new List<ExplodeComponent>();
-        world.Scenes.Register("BlastArena", _ =>
-        {
-            var floor = new GameObject("Floor") { IsStatic = true };
-            floor.Transform.Position = new Vector3(0f, -0.5f, 20f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(120f, 1f, 120f);
-            for (int c = 0; c < 6; c++)
-                for (int k = 0; k < 10; k++)
-                    PropTemplates.Place(PropTemplates.BarrelName, $"Barrel_{c}_{k}", BarrelAt(c, k));
-            for (int i = 0; i < 40; i++)
-                PropTemplates.Place(PropTemplates.CrateName, "Crate_" + i, new Vector3(-27f + i % 20 * 3f, 0f, i < 20 ? 5f : 34f));
-            var start = new GameObject("Start");
-            start.Transform.Position = new Vector3(0f, 0.02f, -20f);
-            start.AddComponent(new InitialPlayer { PlayerAndUI = world.Scenes.Template(PlayerRig.TemplateName) });
-        });
-        world.Scenes.LoadScene("BlastArena");
-        world.Step(Dt);
-        foreach (ObjectBomb b in world.FindComponents<ObjectBomb>()) bombs.Add(b.EC);
-        GameObject grenade = world.Scenes.Template(ThrowableTemplates.GrenadeName)!;
-        var lying = new List<ThrowGrenade>();
-        for (int i = 0; i < 5; i++)
-        {
-            var g = GameObject.Instantiate(grenade, new Vector3(-20f + i * 10f, 0.06f, -5f), Quaternion.Identity).GetComponent<ThrowGrenade>()!;
-            g.EC.explodeCD.maxTime = 1000f;
-            lying.Add(g);
-        }
-        for (int i = 0; i < Warm; i++) world.Step(Dt);
+        // A throwaway run first, so neither measured one pays for compiling the game's code.
+        using (World world = Arena(destructibles: false))
+            for (int i = 0; i < Warm + Steady + BlastFrames; i++) Frame(world, PlayerHealth.ins!, null);
 
-        var steady = new double[Steady];
-        long steadyBytes = 0;
-        var sw = new Stopwatch();
-        for (int f = 0; f < Steady; f++)
+        // The arena alone over the same frames, for what the destructibles and blasts add to it.
+        var bare = new double[Steady];
+        var bareBlasting = new double[BlastFrames];
+        var bareQuiet = new List<long>(Steady);
+        using (World world = Arena(destructibles: false))
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            world.Step(Dt);
-            steady[f] = sw.Elapsed.TotalMilliseconds;
-            steadyBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            PlayerHealth health = PlayerHealth.ins!;
+            for (int i = 0; i < Warm; i++) Frame(world, health, null);
+            for (int f = 0; f < Steady; f++) bare[f] = Frame(world, health, bareQuiet);
+            for (int f = 0; f < BlastFrames; f++) bareBlasting[f] = Frame(world, health, null);
         }
+        bareQuiet.Sort();
 
-        var all = new double[BlastFrames];
-        var withBlast = new List<double>();
-        int exploded = 0, blasts = 0;
-        for (int f = 0; f < BlastFrames; f++)
+        using (World world = Arena(destructibles: true))
         {
-            // A grenade bursting at the foot of the next chain (or in the open once the barrels are gone).
-            if (f % 30 == 0)
+            PlayerHealth health = PlayerHealth.ins!;
+            var bombs = new List<ExplodeComponent>();
+            foreach (ObjectBomb b in world.FindComponents<ObjectBomb>()) bombs.Add(b.EC);
+            GameObject grenade = world.Scenes.Template(ThrowableTemplates.GrenadeName)!;
+            var lying = new List<ThrowGrenade>();
+            for (int i = 0; i < 5; i++)
             {
-                int c = blasts++ % 6;
-                Vector3 at = BarrelAt(c, 0) + new Vector3(0f, 0.06f, -1.2f);
-                var g = GameObject.Instantiate(grenade, at, Quaternion.Identity).GetComponent<ThrowGrenade>()!;
-                g.EC.explodeCD.maxTime = 0.05f;
-                bombs.Add(g.EC);
+                var g = GameObject.Instantiate(grenade, new Vector3(-20f + i * 10f, 0.06f, -50f), Quaternion.Identity).GetComponent<ThrowGrenade>()!;
+                g.EC.explodeCD.maxTime = 1000f;
+                lying.Add(g);
             }
-            sw.Restart();
-            world.Step(Dt);
-            all[f] = sw.Elapsed.TotalMilliseconds;
-            int now = 0;
-            for (int i = 0; i < bombs.Count; i++) if (bombs[i].hasExploded) now++;
-            if (now > exploded) withBlast.Add(all[f]);
-            exploded = now;
+            for (int i = 0; i < Warm; i++) Frame(world, health, null);
+
+            var steady = new double[Steady];
+            var quiet = new List<long>(Steady);
+            for (int f = 0; f < Steady; f++) steady[f] = Frame(world, health, quiet);
+            int intact = world.FindComponents<ObjectHealth>().Count;
+
+            var all = new double[BlastFrames];
+            var withBlast = new List<double>();
+            int exploded = 0, blasts = 0;
+            for (int f = 0; f < BlastFrames; f++)
+            {
+                // A grenade bursting at the foot of the next chain (or in the open once the barrels are gone).
+                if (f % 30 == 0)
+                {
+                    int c = blasts++ % 6;
+                    Vector3 at = BarrelAt(c, 0) + new Vector3(0f, 0.06f, -1.2f);
+                    var g = GameObject.Instantiate(grenade, at, Quaternion.Identity).GetComponent<ThrowGrenade>()!;
+                    g.EC.explodeCD.maxTime = 0.05f;
+                    bombs.Add(g.EC);
+                }
+                all[f] = Frame(world, health, null);
+                int now = 0;
+                for (int i = 0; i < bombs.Count; i++) if (bombs[i].hasExploded) now++;
+                if (now > exploded) withBlast.Add(all[f]);
+                exploded = now;
+            }
+            quiet.Sort();
+            double[] blastFrames = withBlast.ToArray();
+            Console.WriteLine($"explosions: {StressBench.SceneName} (40 aware enemies, 100 plain crates) with 60 barrels in 6 chains and 40 wooden crates " +
+                              $"({intact} intact destructibles), {lying.Count} live grenades lying; {Steady} steady frames, then a grenade every 0.5 s for {BlastFrames} frames");
+            Console.WriteLine($"explosions: steady               median {Median(steady):F3} ms  p95 {Percentile(steady, 0.95):F3} ms  max {Max(steady):F3} ms  " +
+                              $"{Quiet(quiet)}; the arena alone {Median(bare):F3} ms, {Quiet(bareQuiet)}");
+            Console.WriteLine($"explosions: blasting             median {Median(all):F3} ms  p95 {Percentile(all, 0.95):F3} ms  max {Max(all):F3} ms  " +
+                              $"(the arena alone {Median(bareBlasting):F3} ms, p95 {Percentile(bareBlasting, 0.95):F3} ms)");
+            Console.WriteLine($"explosions: frames with a blast  median {Median(blastFrames):F3} ms  p95 {Percentile(blastFrames, 0.95):F3} ms  max {Max(blastFrames):F3} ms  " +
+                              $"({blastFrames.Length} frames, {exploded} blasts in all)");
         }
-        Console.WriteLine($"explosions: own arena (no StressArena on main): 60 barrels in 6 chains, 40 crates, player rig; {Steady} steady frames with {lying.Count} live grenades, then a grenade every 0.5 s for {BlastFrames} frames");
-        Console.WriteLine($"explosions: steady   median {Median(steady):F3} ms  max {Max(steady):F3} ms  alloc/frame {steadyBytes / (double)Steady:F1} B");
-        Console.WriteLine($"explosions: blasting median {Median(all):F3} ms  p95 {Percentile(all, 0.95):F3} ms  max {Max(all):F3} ms");
-        Console.WriteLine($"explosions: frames with a blast: {withBlast.Count}, median {Median(withBlast.ToArray()):F3} ms  max {Max(withBlast.ToArray()):F3} ms  ({exploded} blasts in all)");
     }
+
+    static string Quiet(List<long> sorted) =>
+        $"{sorted.Count} frames spawned nothing: median {(sorted.Count > 0 ? sorted[sorted.Count / 2] : 0)} B, max {(sorted.Count > 0 ? sorted[^1] : 0)} B";
 
     // ---- one blast's overlap ----
 
-    const int Victims = 100, Repeats = 2000;
+    const int Victims = 100, Blocks = 20, PerBlock = 200, WholeBlasts = 500;
     const float Radius = 8f;
 
     static Vector3 VictimAt(int i) => new(i % 10 * 1.4f - 6.3f, 0.5f + i / 50 * 1.2f, i / 10 % 5 * 1.4f - 2.8f);
+    static Vector3 FarAt(int i) => new(30f + i % 20 * 2f, 0.5f, i / 20 * 2f);
 
+    /// <summary>The same query both ways: 100 boxes of 0.6 m on bodies in range, 200 static 1 m boxes out of it, one
+    /// sphere of radius 8 (the tree query, then the exact sphere test on each candidate). Blocks of each alternate, warm,
+    /// so both see the same machine load; the ratio is of the medians of every query.</summary>
     static void RunOverlap()
     {
         using var world = new World(new WorldOptions { Seed = 1 });
@@ -137,7 +182,7 @@ public static class ExplosionBench
             for (int i = 0; i < 200; i++)
             {
                 var far = new GameObject("Far" + i);
-                far.Transform.Position = new Vector3(30f + i % 20 * 2f, 0.5f, i / 20 * 2f);
+                far.Transform.Position = FarAt(i);
                 far.AddComponent<BoxCollider>();
             }
         });
@@ -146,52 +191,62 @@ public static class ExplosionBench
         Vector3 center = new(0f, 1f, 0f);
         var buffer = new Collider[128];
 
-        int found = 0;
-        for (int i = 0; i < 200; i++) found = Physics.OverlapSphereNonAlloc(center, Radius, buffer, GameLayers.NoCrashColLayer, QueryTriggers.Ignore);
-        if (found != Victims) throw new InvalidOperationException($"overlap found {found} of {Victims}");
-        var engine = new double[Repeats];
+        using var jw = new JWorld { SolveMode = SolveMode.Deterministic };
+        for (int i = 0; i < Victims; i++)
+        {
+            RigidBody b = jw.CreateRigidBody();
+            b.Position = VictimAt(i);
+            b.AffectedByGravity = false;
+            b.AddShape(new BoxShape(0.6f));
+        }
+        for (int i = 0; i < 200; i++)
+        {
+            RigidBody b = jw.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Position = FarAt(i);
+            b.AddShape(new BoxShape(1f));
+        }
+        jw.Step(Dt, multiThread: false);
+        var sink = new Sink(new IDynamicTreeProxy[256]);
+        var hits = new RigidBodyShape[128];
+
+        var engine = new List<double>(Blocks * PerBlock);
+        var bare = new List<double>(Blocks * PerBlock);
+        var blockRatios = new List<double>(Blocks);
+        var blockEngine = new List<double>(PerBlock);
+        var blockBare = new List<double>(PerBlock);
         long engineBytes = 0;
-        var sw = new Stopwatch();
-        for (int r = 0; r < Repeats; r++)
+        for (int block = -2; block < Blocks; block++)
         {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            Physics.OverlapSphereNonAlloc(center, Radius, buffer, GameLayers.NoCrashColLayer, QueryTriggers.Ignore);
-            engine[r] = sw.Elapsed.TotalMilliseconds;
-            engineBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-        }
-
-        var bare = new double[Repeats];
-        using (var jw = new JWorld { SolveMode = SolveMode.Deterministic })
-        {
-            for (int i = 0; i < Victims; i++)
+            blockEngine.Clear();
+            blockBare.Clear();
+            for (int r = 0; r < PerBlock; r++)
             {
-                RigidBody b = jw.CreateRigidBody();
-                b.Position = VictimAt(i);
-                b.AffectedByGravity = false;
-                b.AddShape(new BoxShape(0.6f));
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                int n = Physics.OverlapSphereNonAlloc(center, Radius, buffer, GameLayers.NoCrashColLayer, QueryTriggers.Ignore);
+                double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (n != Victims) throw new InvalidOperationException($"overlap found {n} of {Victims}");
+                blockEngine.Add(us);
+                if (block >= 0) engineBytes += bytes;
             }
-            for (int i = 0; i < 200; i++)
+            for (int r = 0; r < PerBlock; r++)
             {
-                RigidBody b = jw.CreateRigidBody();
-                b.MotionType = MotionType.Static;
-                b.Position = new JVector(30f + i % 20 * 2f, 0.5f, i / 20 * 2f);
-                b.AddShape(new BoxShape(1f));
-            }
-            jw.Step(Dt, multiThread: false);
-            var sink = new Sink(new IDynamicTreeProxy[256]);
-            var hits = new RigidBodyShape[128];
-            for (int r = -200; r < Repeats; r++)
-            {
-                sw.Restart();
+                long t0 = Stopwatch.GetTimestamp();
                 int n = BareOverlap(jw, center, Radius, ref sink, hits);
-                if (r >= 0) bare[r] = sw.Elapsed.TotalMilliseconds;
+                double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
                 if (n != Victims) throw new InvalidOperationException($"bare overlap found {n} of {Victims}");
+                blockBare.Add(us);
             }
+            if (block < 0) continue;   // warm-up blocks
+            engine.AddRange(blockEngine);
+            bare.AddRange(blockBare);
+            blockRatios.Add(WindowBench.Median(blockEngine) / WindowBench.Median(blockBare));
         }
 
-        // The whole blast: overlap, falloff, 100 damage calls and 100 pushes (fresh sets each time, as each blast has).
-        var whole = new double[Repeats / 4];
+        // The whole blast: overlap, falloff, 100 damage calls and 100 pushes, a fresh blast each time.
+        var whole = new double[WholeBlasts];
         long wholeBytes = 0;
         var self = new GameObject("Blast", world);
         self.Transform.Position = center;
@@ -200,16 +255,19 @@ public static class ExplosionBench
             var ec = new ExplodeComponent { explodeRadius = Radius, damage = 100f, explodeForce = 10f };
             ec.Arm(self);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
+            long t0 = Stopwatch.GetTimestamp();
             ec.Explode();
-            double ms = sw.Elapsed.TotalMilliseconds;
+            double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (r >= 0) { whole[r] = ms; wholeBytes += bytes; }
+            if (r >= 0) { whole[r] = us; wholeBytes += bytes; }
         }
-        double e = Median(engine), b2 = Median(bare);
-        Console.WriteLine($"explosions: one blast's overlap, {Victims} colliders in range (200 more out of it), radius {Radius}, {Repeats} queries");
-        Console.WriteLine($"explosions: overlap  engine {e * 1000:F1} us  jitter {b2 * 1000:F1} us  ratio {e / b2:F2}  engine alloc/query {engineBytes / (double)Repeats:F1} B");
-        Console.WriteLine($"explosions: whole blast (overlap, falloff, damage, pushes) median {Median(whole) * 1000:F1} us  alloc/blast {wholeBytes / (double)whole.Length:F0} B (the two sets growing to 100; none per victim beyond that)");
+        double e = WindowBench.Median(engine), b2 = WindowBench.Median(bare);
+        blockRatios.Sort();
+        int q = Blocks * PerBlock;
+        Console.WriteLine($"explosions: one blast's overlap, {Victims} colliders in range (200 more out of it), radius {Radius}, {Blocks} blocks of {PerBlock} queries each way");
+        Console.WriteLine($"explosions: overlap  engine {e:F1} us  jitter {b2:F1} us  ratio {e / b2:F2} (blocks {blockRatios[0]:F2} to {blockRatios[^1]:F2})  " +
+                          $"engine alloc/query {engineBytes / (double)q:F1} B");
+        Console.WriteLine($"explosions: whole blast (overlap, falloff, damage, pushes) median {Median(whole):F1} us  alloc/blast {wholeBytes / (double)whole.Length:F0} B");
     }
 
     static int BareOverlap(JWorld jw, JVector c, float radius, ref Sink sink, RigidBodyShape[] hits)
@@ -222,7 +280,7 @@ public static class ExplosionBench
         int count = 0;
         for (int i = 0; i < sink.Count; i++)
         {
-            if (sink.Items[i] is not RigidBodyShape shape || shape.RigidBody.MotionType == MotionType.Static) continue;
+            if (sink.Items[i] is not RigidBodyShape shape) continue;
             if (!NarrowPhase.Overlap(sphere, shape, identity, shape.RigidBody.Orientation, c, shape.RigidBody.Position)) continue;
             hits[count++] = shape;
         }
@@ -258,6 +316,7 @@ public static class ExplosionBench
 
     static double Percentile(double[] v, double p)
     {
+        if (v.Length == 0) return 0;
         var c = (double[])v.Clone();
         Array.Sort(c);
         return c[(int)Math.Min(c.Length - 1, c.Length * p)];

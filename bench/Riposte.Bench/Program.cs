@@ -4,6 +4,7 @@ using Riposte.Bench;
 if (args is [WindowBench.BareWindowArg]) return WindowBench.BareWindow();
 if (args is ["startup"]) return WindowBench.RunStartup();
 if (args is ["hud"]) return HudWindowBench.Run();
+if (args is ["blast-window"]) return BlastWindowBench.Run();
 
 var benches = new (string Name, Action Run)[]
 {

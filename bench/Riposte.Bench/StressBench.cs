@@ -106,6 +106,13 @@ public static class StressBench
 
     static Vector3 PropAt(int i) => new((i % 10 - 4.5f) * 3f + 50f, 0.5f, (i / 10 - 4.5f) * 3f);
 
+    /// <summary>Builds the arena, then lets <paramref name="addContent"/> add to it before anything wakes (another bench's props).</summary>
+    public static void Build(Scene scene, Action<Scene>? addContent)
+    {
+        Build(scene);
+        addContent?.Invoke(scene);
+    }
+
     static void Build(Scene scene)
     {
         World world = scene.World;
@@ -333,5 +340,16 @@ public static class StressBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             if (hits == 0) throw new InvalidOperationException("stress queries hit nothing");
         }
+    }
+
+    static int counted;
+    static readonly Action<GameObject> CountOne = _ => counted++;
+
+    /// <summary>Objects in the loaded scenes (outside the timed step).</summary>
+    internal static int Count(World world)
+    {
+        counted = 0;
+        world.ForEachObject(CountOne);
+        return counted;
     }
 }

@@ -25,6 +25,7 @@ public sealed class ExplodeComponent
     public GameObject? explodeEffectTemplate;
     public GameObject? shooter;
     public Action<Collider>? OnExplode;
+    /// <summary>Objects the blast is not to damage or push (again): it starts its own sets from these.</summary>
     public HashSet<GameObject> damagedObjects = new();
     public HashSet<GameObject> forcedObjects = new();
     public HitInfo hit;
@@ -33,9 +34,17 @@ public sealed class ExplodeComponent
     [NonSerialized] public bool hasExploded;
 
     const int FirstBufferSize = 64;
-    // One buffer per nesting level: a victim's death may set off another blast inside this one's loop.
-    [ThreadStatic] static List<Collider[]>? buffers;
+    // One buffer and one pair of sets per nesting level (a victim's death may set off another blast inside this one's
+    // loop), kept with their capacity: a blast goes off once, so the sets matter only while it does, and a blast
+    // catching a hundred victims then allocates nothing.
+    [ThreadStatic] static List<Level>? levels;
     [ThreadStatic] static int depth;
+
+    sealed class Level
+    {
+        public Collider[] Found = new Collider[FirstBufferSize];
+        public readonly HashSet<GameObject> Damaged = new(FirstBufferSize), Forced = new(FirstBufferSize);
+    }
 
     public void Arm(GameObject self)
     {
@@ -66,40 +75,44 @@ public sealed class ExplodeComponent
         if (explodeEffectTemplate.Alive())
             GameObject.Instantiate(explodeEffectTemplate!, center, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
 
-        List<Collider[]> pool = buffers ??= new List<Collider[]>();
-        if (pool.Count <= depth) pool.Add(new Collider[FirstBufferSize]);
-        int level = depth++;
+        List<Level> pool = levels ??= new List<Level>();
+        if (pool.Count <= depth) pool.Add(new Level());
+        Level level = pool[depth++];
         try
         {
-            int count = Overlap(center, pool, level);
-            Collider[] found = pool[level];
+            foreach (GameObject g in damagedObjects) level.Damaged.Add(g);
+            foreach (GameObject g in forcedObjects) level.Forced.Add(g);
+            int count = Overlap(center, level);
+            Collider[] found = level.Found;
             for (int i = 0; i < count; i++)
             {
                 Collider c = found[i];
                 found[i] = null!;
                 if (c is null || c.IsDestroyed || c.GameObject.IsDestroyed) continue;
-                Affect(c, center);
+                Affect(c, center, level);
             }
         }
         finally
         {
+            level.Damaged.Clear();
+            level.Forced.Clear();
             depth--;
         }
     }
 
     /// <summary>The overlap drops colliders past the buffer's end: when it comes back full, grow and ask again.</summary>
-    int Overlap(Vector3 center, List<Collider[]> pool, int level)
+    int Overlap(Vector3 center, Level level)
     {
         while (true)
         {
-            Collider[] buffer = pool[level];
+            Collider[] buffer = level.Found;
             int n = Physics.OverlapSphereNonAlloc(center, explodeRadius, buffer, GameLayers.NoCrashColLayer, QueryTriggers.Ignore);
             if (n < buffer.Length) return n;
-            pool[level] = new Collider[buffer.Length * 2];
+            level.Found = new Collider[buffer.Length * 2];
         }
     }
 
-    void Affect(Collider c, Vector3 center)
+    void Affect(Collider c, Vector3 center, Level level)
     {
         float d = Vector3.Distance(center, c.Bounds.ClosestPoint(center));
         float factor = AC?.Evaluate(d) ?? 0f;
@@ -110,14 +123,14 @@ public sealed class ExplodeComponent
         hit.attackType = AttackEnum.Boom;
         hit.hitPos = c.ClosestPoint(center);
         hit.bullet = Self;
-        Push(c, center);
-        BulletBase.CreateDamage(c, hit, damagedObjects);
+        Push(c, center, level.Forced);
+        BulletBase.CreateDamage(c, hit, level.Damaged);
     }
 
-    void Push(Collider c, Vector3 center)
+    void Push(Collider c, Vector3 center, HashSet<GameObject> forced)
     {
         Rigidbody? body = c.AttachedRigidbody;
-        if (body is null || body.IsDestroyed || !BulletBase.CheckAndAddObject(body.GameObject, forcedObjects)) return;
+        if (body is null || body.IsDestroyed || !BulletBase.CheckAndAddObject(body.GameObject, forced)) return;
         // A falling body first loses its fall, so a jump onto one's own blast launches as high as standing on it.
         Vector3 v0 = body.Velocity;
         if (v0.Y < 0f) body.Velocity = new Vector3(v0.X, 0f, v0.Z);

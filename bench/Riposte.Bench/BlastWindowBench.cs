@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Numerics;
+using Riposte.Engine;
+using Riposte.Engine.Backends;
+using Riposte.Engine.Core;
+using Riposte.Game;
+using Riposte.Game.Content;
+using Riposte.Game.Player;
+using Riposte.Game.Props;
+
+namespace Riposte.Bench;
+
+/// <summary>
+/// ArenaCity in a 1280×720 window, uncapped, while it is at its loudest: ten barrels smoking (the arena's eight and two
+/// more, all below half health) and five prop explosions going off in view together every 3 s, their whole life long;
+/// the arena's spawner is off and the player is kept alive. Prints the median frame and the frame rate.
+/// </summary>
+public static class BlastWindowBench
+{
+    const int Width = 1280, Height = 720, WarmFrames = 120, QuietFrames = 300, Cycles = 5;
+    const float FrameTime = 1f / 60f;
+    // A prop explosion lasts 3 s; five go off at each cycle's start.
+    const int FramesPerCycle = 180;
+
+    static readonly Vector3[] BlastsAt =
+    {
+        new(-5f, 0f, -14f), new(4f, 0f, -12f), new(0f, 0f, -8f), new(-8f, 0f, -4f), new(7f, 0f, -2f),
+    };
+    static readonly Vector3[] ExtraBarrels = { new(-3f, 0f, -17f), new(3.5f, 0f, -18f) };
+
+    public static int Run()
+    {
+        if (!RaylibWindow.DisplayAvailable)
+        {
+            Console.WriteLine("blast-window: no display to open a window on; run it under Xvfb (xvfb-run -a -s \"-screen 0 1280x720x24\" ...)");
+            return 2;
+        }
+        Log.ToConsole = false;
+        World world = new(new WorldOptions { Seed = 1 });
+        SceneSources.RegisterAll(world, typeof(Riposte.Program).Assembly, typeof(GameAssembly).Assembly);
+        world.Time.FrameRateCap = 0;
+        var win = new RaylibWindow(world, Width, Height, "Riposte blast bench");
+        try
+        {
+            world.Scenes.LoadScene(ArenaCity.SceneName);
+            win.RunFrame(FrameTime);
+            for (int i = 0; i < ExtraBarrels.Length; i++)
+                PropTemplates.Place(PropTemplates.BarrelName, "SmokingBarrel_" + i, ExtraBarrels[i]);
+            win.RunFrame(FrameTime);
+            // No enemies: with them the window dies of a corrupted native heap within 400 to 800 frames (the game
+            // does too, not only here), and the frame is about the effects.
+            world.Find("CreateEnemyPoint")?.SetActive(false);
+            PlayerHealth health = PlayerHealth.ins!;
+            // The same arena quiet first (no smoke, no blasts), for what the effects add.
+            var quiet = new List<double>(QuietFrames);
+            for (int i = 0; i < WarmFrames + QuietFrames; i++)
+            {
+                health.currentHealth = health.maxHealth;
+                long t0 = Stopwatch.GetTimestamp();
+                win.RunFrame(FrameTime);
+                if (i >= WarmFrames) quiet.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            int smoking = 0;
+            foreach (ObjectHealth h in world.FindComponents<ObjectHealth>())
+            {
+                if (h.GetComponent<ObjectBomb>() is null) continue;
+                h.health = 0.4f * h.maxHealth;
+                smoking++;
+            }
+            GameObject blast = world.Scenes.Template(ExplosionEffects.PropExplosionName)!;
+            int frame = 0;
+            void Frame()
+            {
+                if (frame++ % FramesPerCycle == 0)
+                    for (int i = 0; i < BlastsAt.Length; i++)
+                        GameObject.Instantiate(blast, BlastsAt[i], Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f));
+                health.currentHealth = health.maxHealth;
+                win.RunFrame(FrameTime);
+            }
+            for (int i = 0; i < 60; i++) Frame();
+            // Line the cycles up with the measured frames, so each measured cycle holds a whole explosion.
+            while (frame % FramesPerCycle != 0) Frame();
+            var times = new List<double>(Cycles * FramesPerCycle);
+            var first = new List<double>(Cycles * 60);
+            long bytes = 0;
+            for (int i = 0; i < Cycles * FramesPerCycle; i++)
+            {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                Frame();
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                times.Add(ms);
+                // The first second of each cycle: fire, flash and thickest smoke.
+                if (i % FramesPerCycle < 60) first.Add(ms);
+            }
+            // RIPOSTE_BENCH_SHOTS=DIR keeps a picture of the blasts a third of a second in, to check how they look.
+            if (Environment.GetEnvironmentVariable("RIPOSTE_BENCH_SHOTS") is { Length: > 0 } shots)
+            {
+                for (int i = 0; i < 20; i++) Frame();
+                win.SaveScreenshot(Path.Combine(shots, "ArenaCity-blasts.png"));
+            }
+            int n = times.Count;
+            double quietMedian = WindowBench.Median(quiet);
+            double median = WindowBench.Median(times), p95 = times[n * 95 / 100], firstMedian = WindowBench.Median(first);
+            Console.WriteLine($"blast-window: ArenaCity {Width}x{Height} uncapped, {smoking} barrels smoking, {BlastsAt.Length} prop explosions every " +
+                              $"{FramesPerCycle * FrameTime:F0} s, {n} frames");
+            Console.WriteLine($"blast-window: frame median {median:F2} ms ({1000.0 / median:F0} FPS), p95 {p95:F2} ms, " +
+                              $"first second of the blasts median {firstMedian:F2} ms ({1000.0 / firstMedian:F0} FPS); {bytes / (double)n:F0} B/frame; " +
+                              $"quiet before them {quietMedian:F2} ms ({1000.0 / quietMedian:F0} FPS)");
+        }
+        finally
+        {
+            world.Dispose();
+            win.Dispose();
+        }
+        return 0;
+    }
+}
