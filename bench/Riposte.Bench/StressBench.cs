@@ -310,9 +310,13 @@ public static class StressBench
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Enemies; i++)
             {
+                // The engine's nudge of a body whose rotation is frozen: the new pose and its shapes in the tree, the
+                // contacts kept for the next step to check.
                 RigidBody b = enemies[i];
-                b.Position += Approach(b.Position);
-                b.Orientation = MathUtil.Euler(0f, f * 0.5f + i, 0f);
+                b.Data.Position = b.Position + Approach(b.Position);
+                b.Data.Orientation = MathUtil.Euler(0f, f * 0.5f + i, 0f);
+                for (int k = 0; k < b.Shapes.Count; k++) tree.Update(b.Shapes[k], FixedDt);
+                if (!b.IsActive) b.SetActivationState(true);
             }
             accumulated += Dt;
             while (accumulated >= FixedDt - 1e-6)
