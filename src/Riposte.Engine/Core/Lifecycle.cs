@@ -68,6 +68,7 @@ public sealed class Lifecycle
         c.order = info.Order;
         c.seq = nextSeq++;
         go.components.Add(c);
+        if (c is ITransformListener) go.transformListeners++;
         if (go.ActiveInHierarchy)
         {
             if (deferDepth > 0) deferred.Add(c);
@@ -255,13 +256,14 @@ public sealed class Lifecycle
         go.Transform.SetParentRaw(null);
         go.Scene?.RemoveRoot(go);
         go.components.Clear();
+        go.transformListeners = 0;
     }
 
     internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         DestroyComponentSteps(c);
-        c.owner?.components.Remove(c);
+        if (c.owner is { } go && go.components.Remove(c) && c is ITransformListener) go.transformListeners--;
     }
 
     void DestroyComponentSteps(Component c)

@@ -160,6 +160,23 @@ public sealed class RigidbodyTests
         Assert.Equal(0.5f, crate.Transform.Position.Y, 2);
     }
 
+    // Objects keep a count of the components told of their moves; a swapped collider must still be told.
+    [Fact]
+    public void A_collider_added_after_another_was_destroyed_follows_its_object()
+    {
+        using var s = new PhysicsScene();
+        var go = s.Box("Post", new Vector3(0, 0, 5), Vector3.One);
+        GameObject.Destroy(go.GetComponent<BoxCollider>());
+        s.Step();
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f));
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        go.Transform.Position = new Vector3(0, 0, 8);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(7.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Moving_a_parent_teleports_the_child_body_and_static_colliders()
     {
