@@ -300,6 +300,9 @@ public static class StressBench
         DynamicTree tree = world.DynamicTree;
         DynamicTree.RayCastFilterPre rayPre = static p => p is RigidBodyShape;
         DynamicTree.SweepCastFilterPre sweepPre = static p => p is RigidBodyShape;
+        // As the engine's queries: a ray or sphere skips what it starts in (an enemy's eye is in its own head).
+        DynamicTree.RayCastFilterPost rayPost = static r => r.Lambda > 0f;
+        DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
         ms = new double[frames];
         bytes = 0;
         // Two physics steps every three frames, as 0.02 s steps fall in 1/60 s frames.
@@ -330,7 +333,7 @@ public static class StressBench
             for (int i = 0; i < Bullets; i++)
             {
                 JVector o = BulletAt(i, f);
-                if (tree.SweepCastSphere(0.1f, o, JVector.UnitY, 5f * Dt + 0.05f, sweepPre, null, out _, out _, out _, out _, out _)) hits++;
+                if (tree.SweepCastSphere(0.1f + PhysicsWorld.SweepSkin, o, JVector.UnitY, 5f * Dt + 0.05f, sweepPre, sweepPost, out _, out _, out _, out _, out _)) hits++;
             }
             var eye = new JVector(0f, 1.6f, 0f);
             for (int i = 0; i < Enemies; i++)
@@ -338,7 +341,7 @@ public static class StressBench
                 JVector from = enemies[i].Position + new JVector(0f, 1.6f, 0f);
                 JVector d = eye - from;
                 d = JVector.Normalize(d);
-                if (tree.RayCast(from, d, 60f, rayPre, null, out _, out _, out _)) hits++;
+                if (tree.RayCast(from, d, 60f, rayPre, rayPost, out _, out _, out _)) hits++;
             }
             ms[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
