@@ -54,7 +54,7 @@ public static class StressBench
             for (int i = 0; i < Warmup + Frames; i++)
             {
                 health.currentHealth = health.maxHealth;
-                int before = Count(world);
+                long before = world.ObjectsMade;
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 world.Step(Dt);
@@ -63,9 +63,14 @@ public static class StressBench
                 if (i < Warmup) continue;
                 times[i - Warmup] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 allocated += bytes;
-                // Frames in which nothing was spawned (no shot, number or effect) should cost nothing.
-                if (Count(world) > before) spawnFrames++;
-                else quiet.Add(bytes);
+                // Frames in which nothing was made (no shot, number or effect) should cost nothing. Counting objects
+                // would miss a frame whose hit effect replaced its bullet.
+                if (world.ObjectsMade > before) spawnFrames++;
+                else
+                {
+                    quiet.Add(bytes);
+                    if (bytes > 0 && Environment.GetEnvironmentVariable("RIPOSTE_BENCH_QUIET") is not null) Console.WriteLine($"stress: quiet frame {i} allocated {bytes} B");
+                }
             }
             int aware = 0, alive = 0;
             foreach (GameObject e in EnemyManager.ins!.EnemyList)
@@ -295,6 +300,9 @@ public static class StressBench
         DynamicTree tree = world.DynamicTree;
         DynamicTree.RayCastFilterPre rayPre = static p => p is RigidBodyShape;
         DynamicTree.SweepCastFilterPre sweepPre = static p => p is RigidBodyShape;
+        // As the engine's queries: a ray or sphere skips what it starts in (an enemy's eye is in its own head).
+        DynamicTree.RayCastFilterPost rayPost = static r => r.Lambda > 0f;
+        DynamicTree.SweepCastFilterPost sweepPost = static r => r.Lambda > 0f;
         ms = new double[frames];
         bytes = 0;
         // Two physics steps every three frames, as 0.02 s steps fall in 1/60 s frames.
@@ -305,9 +313,13 @@ public static class StressBench
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Enemies; i++)
             {
+                // The engine's nudge of a body whose rotation is frozen: the new pose and its shapes in the tree, the
+                // contacts kept for the next step to check.
                 RigidBody b = enemies[i];
-                b.Position += Approach(b.Position);
-                b.Orientation = MathUtil.Euler(0f, f * 0.5f + i, 0f);
+                b.Data.Position = b.Position + Approach(b.Position);
+                b.Data.Orientation = MathUtil.Euler(0f, f * 0.5f + i, 0f);
+                for (int k = 0; k < b.Shapes.Count; k++) tree.Update(b.Shapes[k], FixedDt);
+                if (!b.IsActive) b.SetActivationState(true);
             }
             accumulated += Dt;
             while (accumulated >= FixedDt - 1e-6)
@@ -321,7 +333,7 @@ public static class StressBench
             for (int i = 0; i < Bullets; i++)
             {
                 JVector o = BulletAt(i, f);
-                if (tree.SweepCastSphere(0.1f, o, JVector.UnitY, 5f * Dt + 0.05f, sweepPre, null, out _, out _, out _, out _, out _)) hits++;
+                if (tree.SweepCastSphere(0.1f + PhysicsWorld.SweepSkin, o, JVector.UnitY, 5f * Dt + 0.05f, sweepPre, sweepPost, out _, out _, out _, out _, out _)) hits++;
             }
             var eye = new JVector(0f, 1.6f, 0f);
             for (int i = 0; i < Enemies; i++)
@@ -329,7 +341,7 @@ public static class StressBench
                 JVector from = enemies[i].Position + new JVector(0f, 1.6f, 0f);
                 JVector d = eye - from;
                 d = JVector.Normalize(d);
-                if (tree.RayCast(from, d, 60f, rayPre, null, out _, out _, out _)) hits++;
+                if (tree.RayCast(from, d, 60f, rayPre, rayPost, out _, out _, out _)) hits++;
             }
             ms[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;

@@ -6,6 +6,9 @@ namespace Riposte.Engine.Core;
 public sealed class GameObject
 {
     internal readonly List<Component> components = new();
+    /// <summary>Components told of transform changes; most objects (a model's parts, a bullet's trail) have none, and a
+    /// moved root walks all of its descendants.</summary>
+    internal int transformListeners;
     bool activeSelf = true;
     int layer;
 
@@ -125,6 +128,7 @@ public sealed class GameObject
 
     internal void OnTransformChanged()
     {
+        if (transformListeners == 0) return;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is ITransformListener l) l.OnTransformChanged();
     }

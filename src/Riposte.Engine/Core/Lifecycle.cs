@@ -68,6 +68,7 @@ public sealed class Lifecycle
         c.order = info.Order;
         c.seq = nextSeq++;
         go.components.Add(c);
+        if (c is ITransformListener) go.transformListeners++;
         if (go.ActiveInHierarchy)
         {
             if (deferDepth > 0) deferred.Add(c);
@@ -123,8 +124,12 @@ public sealed class Lifecycle
         if (now == go.ActiveInHierarchy)
         {
             // Children may still differ when a parent changed; walk only if needed.
-            foreach (Transform child in go.Transform.Children)
-                if (child.GameObject.ComputeActiveInHierarchy() != child.GameObject.ActiveInHierarchy) RefreshActive(child.GameObject);
+            Transform t = go.Transform;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                GameObject child = t.GetChild(i).GameObject;
+                if (child.ComputeActiveInHierarchy() != child.ActiveInHierarchy) RefreshActive(child);
+            }
             return;
         }
         go.SetActiveInHierarchy(now);
@@ -152,8 +157,22 @@ public sealed class Lifecycle
                 if (c.enabledCalled) CallDisable(c);
             }
         }
-        foreach (Transform child in go.Transform.Children.ToArray()) RefreshActive(child.GameObject);
+        // A child's steps may re-parent its siblings: walk the children as they were.
+        List<Transform> children = childLists.Count > 0 ? childLists.Pop() : new List<Transform>();
+        children.AddRange(go.Transform.Children);
+        try
+        {
+            for (int i = 0; i < children.Count; i++) RefreshActive(children[i].GameObject);
+        }
+        finally
+        {
+            children.Clear();
+            childLists.Push(children);
+        }
     }
+
+    // Reused snapshots of children for RefreshActive, one per nesting level, so toggling an object allocates nothing.
+    readonly Stack<List<Transform>> childLists = new();
 
     static bool CanStep(Component c) =>
         c.started && c.enabledCalled && !c.IsDestroyed && c.owner is { ActiveInHierarchy: true, DestroyPending: false } && c.Enabled;
@@ -237,13 +256,14 @@ public sealed class Lifecycle
         go.Transform.SetParentRaw(null);
         go.Scene?.RemoveRoot(go);
         go.components.Clear();
+        go.transformListeners = 0;
     }
 
     internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         DestroyComponentSteps(c);
-        c.owner?.components.Remove(c);
+        if (c.owner is { } go && go.components.Remove(c) && c is ITransformListener) go.transformListeners--;
     }
 
     void DestroyComponentSteps(Component c)

@@ -56,6 +56,9 @@ public sealed class World : IDisposable
 
     internal long NextObjectId() => nextObjectId++;
 
+    /// <summary>Objects made in this world so far, for benches that tell frames that spawned something from quiet ones.</summary>
+    internal long ObjectsMade => nextObjectId;
+
     /// <summary>Raised at the end of each frame, after LateUpdate and destruction.</summary>
     public event Action? FrameEnded;
 

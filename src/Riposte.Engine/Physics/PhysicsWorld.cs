@@ -680,22 +680,42 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         Quaternion q = t.Rotation;
-        Teleport(pb.Body, t.Position + Vector3.Transform(pb.Com, q), q);
+        Teleport(pb, t.Position + Vector3.Transform(pb.Com, q), q);
         Wake(rb);
     }
 
-    /// <summary>Moves a body to a new pose with one of Jitter's pose updates (each of its pose setters redoes the
-    /// inertia, the broad phase and the contact cache): a walking enemy writes its position and its rotation every frame.</summary>
-    static void Teleport(RigidBody b, JVector position, JQuaternion rotation)
+    /// <summary>Moves a body to a new pose with at most one of Jitter's pose updates (each of its pose setters redoes the
+    /// inertia, the broad phase and the contact cache): a walking enemy writes its position and its rotation every frame.
+    /// A nudge of a dynamic body (no farther than its thinnest width, turning only if its rotation is frozen) keeps its
+    /// contacts: Jitter checks them in the next step as it does after any move, and a crowd that walks by transform
+    /// writes would otherwise lose every contact, and the solver's warm start, each frame.</summary>
+    void Teleport(PhysicsBody pb, JVector position, JQuaternion rotation)
     {
+        RigidBody b = pb.Body;
         bool turned = b.Orientation != rotation, moved = b.Position != position;
+        if (!turned && !moved) return;
+        if (b.MotionType == MotionType.Dynamic && (!turned || b.AllowedMotion == MotionAxes.Linear) && IsNudge(pb, position, rotation))
+        {
+            b.Data.Position = position;
+            b.Data.Orientation = rotation;
+            var shapes = b.Shapes;
+            for (int i = 0; i < shapes.Count; i++) jw.DynamicTree.Update(shapes[i], settingsDt);
+            return;
+        }
         if (turned && moved)
         {
             b.Data.Orientation = rotation;   // taken up by the position's update below
             b.Position = position;
         }
         else if (turned) b.Orientation = rotation;
-        else if (moved) b.Position = position;
+        else b.Position = position;
+    }
+
+    static bool IsNudge(PhysicsBody pb, JVector position, JQuaternion rotation)
+    {
+        RigidBody b = pb.Body;
+        float turn = 2f * MathF.Acos(Math.Clamp(MathF.Abs(JQuaternion.Dot(b.Orientation, rotation)), 0f, 1f));
+        return (position - b.Position).Length() + turn * pb.Reach <= pb.MinWidth;
     }
 
     internal void ColliderMoved(Collider c)
@@ -709,7 +729,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 MarkDirty(c);
                 return;
             }
-            Teleport(pb.Body, t.Position, t.Rotation);
+            Teleport(pb, t.Position, t.Rotation);
             return;
         }
         if (FindRigidbody(t) != pb.Owner)

@@ -110,7 +110,8 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
         set { freezeRotation = value; if (body is not null) Physics.ApplySettings(this); }
     }
 
-    /// <summary>Continuous collision detection against tunnelling (fast projectiles).</summary>
+    /// <summary>Continuous collision detection against tunnelling (fast projectiles); it runs only in steps that move the
+    /// body far enough for its width to tunnel (<see cref="PhysicsWorld.TunnelFraction"/>).</summary>
     public bool ContinuousDetection
     {
         get => continuousDetection;

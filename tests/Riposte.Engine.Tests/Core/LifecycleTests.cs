@@ -102,6 +102,37 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "x.Awake", "x.OnEnable" }, log);
     }
 
+    sealed class EnableCounter : Component
+    {
+        public int Enables, Disables;
+        protected internal override void OnEnable() => Enables++;
+        protected internal override void OnDisable() => Disables++;
+    }
+
+    // An enemy's fire warning (an icon with a child) turns on and off many times a second.
+    [Fact]
+    public void Toggling_an_object_with_children_wakes_them_and_allocates_nothing()
+    {
+        var go = new GameObject("x");
+        var child = new GameObject("child");
+        child.Transform.SetParent(go.Transform);
+        var counter = child.AddComponent<EnableCounter>();
+        new GameObject("grandchild").Transform.SetParent(child.Transform);
+        world.Step(1 / 60f);
+        go.SetActive(false);
+        go.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(101, counter.Disables);
+        Assert.Equal(102, counter.Enables);
+    }
+
     [Fact]
     public void Destroy_waits_for_the_end_of_the_frame_and_takes_children()
     {

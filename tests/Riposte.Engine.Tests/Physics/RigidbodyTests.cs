@@ -132,6 +132,51 @@ public sealed class RigidbodyTests
         Assert.True(MathF.Abs(Quaternion.Dot(turn, go.Transform.Rotation)) > 0.99999f, $"turned to {go.Transform.Rotation}");
     }
 
+    // A crate at rest on the floor, walked by transform writes (5 cm a frame, a nudge, as enemies walk) or lifted 3 m
+    // (a jump): queries see it at once either way; a nudge keeps its contact with the floor, a jump ends it.
+    [Theory]
+    [InlineData(0.05f, 0f, false)]
+    [InlineData(0f, 3f, true)]
+    public void Transform_writes_nudge_a_resting_body_along_and_a_jump_leaves_its_contacts(float step, float lift, bool leaves)
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        var log = crate.AddComponent<CallbackLog>();
+        s.Step(30);
+        Assert.Equal(1, log.Count("CollisionEnter"));
+        for (int i = 1; i <= 20; i++)
+        {
+            Vector3 to = crate.Transform.Position + new Vector3(step, i == 1 ? lift : 0f, 0);
+            crate.Transform.Position = to;
+            Assert.True(s.Physics.Raycast(to + new Vector3(0.45f, 10, 0), -Vector3.UnitY, out RaycastHit hit, 20f));
+            Assert.Same(crate, hit.GameObject);
+            s.Step();
+            if (leaves) { s.Step(); break; }
+        }
+        Assert.Equal(leaves ? 1 : 0, log.Count("CollisionExit"));
+        if (leaves) return;
+        Assert.Equal(1f, crate.Transform.Position.X, 2);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 2);
+    }
+
+    // Objects keep a count of the components told of their moves; a swapped collider must still be told.
+    [Fact]
+    public void A_collider_added_after_another_was_destroyed_follows_its_object()
+    {
+        using var s = new PhysicsScene();
+        var go = s.Box("Post", new Vector3(0, 0, 5), Vector3.One);
+        GameObject.Destroy(go.GetComponent<BoxCollider>());
+        s.Step();
+        Assert.False(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 20f));
+        go.AddComponent<SphereCollider>().Radius = 0.5f;
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 20f));
+        Assert.Equal(4.5f, hit.Distance, 3);
+        go.Transform.Position = new Vector3(0, 0, 8);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(7.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Moving_a_parent_teleports_the_child_body_and_static_colliders()
     {
