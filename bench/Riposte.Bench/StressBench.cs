@@ -75,11 +75,15 @@ public static class StressBench
                 if (e.GetComponent<EnemyFind>() is { isFinding: true }) aware++;
             }
             int flying = world.FindComponents<BulletBase>().Count, near = 0;
+            Vector3 at = PlayerInput.ins!.Player!.Transform.Position;
             foreach (GameObject e in EnemyManager.ins.EnemyList)
-                if (e.Alive() && new Vector2(e.Transform.Position.X, e.Transform.Position.Z).Length() < 10f) near++;
+            {
+                Vector3 d = e.Transform.Position - at;
+                if (e.Alive() && new Vector2(d.X, d.Z).Length() < 10f) near++;
+            }
             Array.Sort(times);
             quiet.Sort();
-            Console.WriteLine($"stress: {SceneName} headless, {alive} enemies ({aware} aware, {near} crowding within 10 m of the player at the end), {flying} bullets in flight, {Props} crates, " +
+            Console.WriteLine($"stress: {SceneName} headless, {alive} enemies ({aware} aware, {near} crowding within 10 m of the player at the end, who stands {new Vector2(at.X, at.Z).Length():F1} m from the start), {flying} bullets in flight, {Props} crates, " +
                               $"{Frames} frames after {Warmup} warm-up");
             Console.WriteLine($"stress: frame median {times[Frames / 2]:F3} ms, p95 {times[Frames * 95 / 100]:F3} ms, max {times[^1]:F3} ms, " +
                               $"{allocated / (double)Frames:F1} B allocated per frame; {spawnFrames} frames spawned something, the other " +
@@ -221,6 +225,7 @@ public static class StressBench
         var player = new GameObject("Player", world);
         var prb = player.AddComponent<Riposte.Engine.Physics.Rigidbody>();
         prb.FreezeRotation = true;
+        prb.ContinuousDetection = true;   // as the rig sets it
         var pc = player.AddComponent<CapsuleCollider>();
         pc.Radius = 0.4f;
         pc.Height = 1.8f;
@@ -277,12 +282,16 @@ public static class StressBench
             b.AddShape(new TransformedShape(new SphereShape(0.25f), new JVector(0f, 1.85f, 0f)));
             b.SetMassInertia(3f);
             b.AllowedMotion = MotionAxes.Linear;
-            b.EnableCcd = true;
             enemies[i] = b;
         }
         RigidBody player = world.CreateRigidBody();
         player.AddShape(new TransformedShape(new CapsuleShape(0.4f, 1f), new JVector(0f, 0.9f, 0f)));
         player.AllowedMotion = MotionAxes.Linear;
+        // The engine's rule for bodies that ask for continuous detection: only in steps that move them far enough to
+        // tunnel (their rotation is frozen, so speed alone; the thinnest shapes are the head and the player's capsule).
+        (RigidBody Body, float Width)[] continuous = new (RigidBody, float)[Enemies + 1];
+        for (int i = 0; i < Enemies; i++) continuous[i] = (enemies[i], 0.5f);
+        continuous[Enemies] = (player, 0.8f);
         DynamicTree tree = world.DynamicTree;
         DynamicTree.RayCastFilterPre rayPre = static p => p is RigidBodyShape;
         DynamicTree.SweepCastFilterPre sweepPre = static p => p is RigidBodyShape;
@@ -303,6 +312,8 @@ public static class StressBench
             accumulated += Dt;
             while (accumulated >= FixedDt - 1e-6)
             {
+                foreach ((RigidBody b, float width) in continuous)
+                    b.EnableCcd = b.Velocity.Length() * FixedDt > PhysicsWorld.TunnelFraction * width;
                 world.Step(FixedDt, multiThread: false);
                 accumulated -= FixedDt;
             }

@@ -15,6 +15,8 @@ public static class Program
 
     public const string LogPath = "logs/riposte.log";
 
+    const string WindowTitle = "Riposte";
+
     public const int ExitOk = 0;
     public const int ExitRunError = 1;
     public const int ExitUsage = 2;
@@ -121,8 +123,17 @@ public static class Program
         World? world = null;
         RaylibWindow? win = null;
         InputRecorder? recorder = null;
+        // The play command names no scene, so nothing has to be checked against the scenes before the window shows:
+        // it opens at once while a worker readies the start screen's code (the two take about as long).
+        bool openFirst = window && o.Scene is null && script?.RecordedScene is null && configure is null;
+        Task? warm = null;
         try
         {
+            if (openFirst)
+            {
+                warm = StartupWarmup.Begin(DefaultScene, o.Seed);
+                RaylibWindow.Open(o.Width, o.Height, WindowTitle);
+            }
             world = new World(new WorldOptions { Seed = o.Seed, Headless = !window });
             world.Time.FrameRateCap = o.FpsCap;
             SceneSources.RegisterAll(world, typeof(Program).Assembly, typeof(GameAssembly).Assembly);
@@ -159,8 +170,8 @@ public static class Program
             }
             if (window)
             {
-                Task warm = StartupWarmup.Begin(scene, o.Seed);
-                win = new RaylibWindow(world, o.Width, o.Height, "Riposte");
+                warm ??= StartupWarmup.Begin(scene, o.Seed);
+                win = new RaylibWindow(world, o.Width, o.Height, WindowTitle);
                 warm.Wait();
                 if (recorder is not null) RaylibWindow.ConnectionLost += recorder.Flush;
             }
@@ -200,6 +211,7 @@ public static class Program
             }
             // Scene resources may live on the GPU: release them while the window still exists.
             world?.Dispose();
+            if (win is null && openFirst) RaylibWindow.CloseUnclaimed();
             win?.Dispose();
         }
     }

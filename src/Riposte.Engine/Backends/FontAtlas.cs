@@ -262,44 +262,19 @@ internal sealed unsafe class FontAtlas : IDisposable
         return new Baked(glyphs, recs, n, atlas, size);
     }
 
-    /// <summary>The full mipmap chain of a grey-and-alpha image, each level the rounded mean of 2×2 texels of the one
-    /// above (what GL's own generation gives), stored after the image as raylib uploads them.</summary>
+    /// <summary>The full mipmap chain of a grey-and-alpha image (<see cref="MipChain"/>), stored after the image as
+    /// raylib uploads them.</summary>
     internal static void BoxMipmaps(ref Raylib_cs.Image image)
     {
         if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps > 1) return;
         const int Bpp = 2;
-        int w = image.Width, h = image.Height, levels = 1, total = w * h * Bpp;
-        for (int mw = w, mh = h; mw > 1 || mh > 1; levels++)
-        {
-            mw = Math.Max(1, mw / 2);
-            mh = Math.Max(1, mh / 2);
-            total += mw * mh * Bpp;
-        }
+        int w = image.Width, h = image.Height, total = MipChain.Bytes(w, h, Bpp);
         byte* data = (byte*)Raylib.MemAlloc((uint)total);
         Buffer.MemoryCopy(image.Data, data, total, w * h * Bpp);
-        byte* src = data;
-        for (int level = 1, sw = w, sh = h; level < levels; level++)
-        {
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            byte* dst = src + sw * sh * Bpp;
-            for (int y = 0; y < dh; y++)
-            for (int x = 0; x < dw; x++)
-            {
-                int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                for (int c = 0; c < Bpp; c++)
-                {
-                    int sum = src[(y0 * sw + x0) * Bpp + c] + src[(y0 * sw + x1) * Bpp + c] + src[(y1 * sw + x0) * Bpp + c] + src[(y1 * sw + x1) * Bpp + c];
-                    dst[(y * dw + x) * Bpp + c] = (byte)((sum + 2) >> 2);
-                }
-            }
-            src = dst;
-            sw = dw;
-            sh = dh;
-        }
+        MipChain.Fill(new Span<byte>(data, total), w, h, Bpp);
         Raylib.MemFree(image.Data);
         image.Data = data;
-        image.Mipmaps = levels;
+        image.Mipmaps = MipChain.Levels(w, h);
     }
 
     static Font Upload(Baked b)

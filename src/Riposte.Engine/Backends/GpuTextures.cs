@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Riposte.Engine.Rendering;
 using RlTexture = Raylib_cs.Texture2D;
@@ -48,7 +50,7 @@ public sealed class GpuTextures : IDisposable
         return true;
     }
 
-    unsafe Entry? Resolve(EngineTexture t)
+    Entry? Resolve(EngineTexture t)
     {
         if (!entries.TryGetValue(t.Id, out Entry? e))
         {
@@ -73,20 +75,11 @@ public sealed class GpuTextures : IDisposable
                 }
                 break;
             case EngineTexture2D px:
-                fixed (Color32* p = px.Pixels)
-                {
-                    if (e.Texture.Id != 0 && (e.Width != px.Width || e.Height != px.Height)) { Raylib.UnloadTexture(e.Texture); e.Texture = default; }
-                    if (e.Texture.Id == 0)
-                    {
-                        uint id = Rlgl.LoadTexture(p, px.Width, px.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                        e.Texture = new RlTexture { Id = id, Width = px.Width, Height = px.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                        e.Width = px.Width;
-                        e.Height = px.Height;
-                    }
-                    else Raylib.UpdateTexture(e.Texture, p);
-                    // Tiled floors shimmer without mipmaps; rebuilt after every upload.
-                    if (px.Mipmaps && px.Width > 1 && px.Height > 1) Raylib.GenTextureMipmaps(ref e.Texture);
-                }
+                // A changed texture is uploaded whole, with its smaller copies made on the CPU (see MipChain).
+                if (e.Texture.Id != 0) { Raylib.UnloadTexture(e.Texture); e.Texture = default; }
+                e.Texture = Upload(px);
+                e.Width = px.Width;
+                e.Height = px.Height;
                 break;
             default:
                 return null;
@@ -97,6 +90,27 @@ public sealed class GpuTextures : IDisposable
         Raylib.SetTextureFilter(e.Texture, filter);
         Raylib.SetTextureWrap(e.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return e;
+    }
+
+    static unsafe RlTexture Upload(EngineTexture2D px)
+    {
+        int w = px.Width, h = px.Height;
+        int levels = px.Mipmaps && w > 1 && h > 1 ? MipChain.Levels(w, h) : 1;
+        byte[] chain = ArrayPool<byte>.Shared.Rent(MipChain.Bytes(w, h, 4));
+        try
+        {
+            MemoryMarshal.AsBytes(px.Pixels.AsSpan(0, w * h)).CopyTo(chain);
+            if (levels > 1) MipChain.Fill(chain, w, h, 4);
+            fixed (byte* p = chain)
+            {
+                uint id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+                return new RlTexture { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chain);
+        }
     }
 
     /// <summary>Once per frame: frees what was disposed and what has not been used for a while.</summary>

@@ -62,7 +62,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Call after the window exists (it compiles the shaders).</summary>
     public RaylibRenderer()
     {
-        FontAtlas.BeginPreparing();
         programs = new GpuPrograms();
         Textures = new GpuTextures();
         effects = new RenderEffects(Textures);

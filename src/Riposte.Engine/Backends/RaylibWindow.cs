@@ -20,17 +20,15 @@ public sealed partial class RaylibWindow : IDisposable
     int appliedTargetFps = int.MinValue;
     bool firstFrame = true;
 
-    /// <summary>Opens the window. Throws when no display is available (raylib would crash the process instead).</summary>
+    /// <summary>
+    /// Opens the window for <paramref name="world"/>, or takes over the one <see cref="Open"/> opened before the
+    /// world existed. Throws when no display is available (raylib would crash the process instead).
+    /// </summary>
     public RaylibWindow(World world, int width, int height, string title)
     {
-        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
+        Open(width, height, title);
+        claimed = true;
         this.world = world;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        X11Errors.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 driver?).");
-        Raylib.SetExitKey(KeyboardKey.Null);
         SyncTargetFrameRate();
 
         Input = new RaylibInputFeed(world);
@@ -39,6 +37,36 @@ public sealed partial class RaylibWindow : IDisposable
         world.Renderer = renderer;
         AudioDevice.TryStart(world);   // null without sound hardware; closed with the world
     }
+
+    /// <summary>
+    /// Opens the native window and starts preparing the UI fonts on a worker thread, before there is a world to show:
+    /// the window takes as long to open as the game takes to get ready, so a program can do both at once. The
+    /// constructor then takes this window (its size and title stay). Does nothing when a window is already open.
+    /// </summary>
+    public static void Open(int width, int height, string title)
+    {
+        if (nativeOpen) return;
+        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
+        FontAtlas.BeginPreparing();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        X11Errors.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 driver?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        nativeOpen = true;
+    }
+
+    /// <summary>Closes a window <see cref="Open"/> opened that no <see cref="RaylibWindow"/> took over (a run that
+    /// stopped before its world was ready).</summary>
+    public static void CloseUnclaimed()
+    {
+        if (!nativeOpen || claimed) return;
+        Raylib.CloseWindow();
+        nativeOpen = false;
+    }
+
+    static bool nativeOpen, claimed;
 
     /// <summary>True when an X display is there to open a window on.</summary>
     public static bool DisplayAvailable => DisplayProblem() is null;
@@ -170,6 +198,7 @@ public sealed partial class RaylibWindow : IDisposable
         renderer.Dispose();
         GlfwInputHooks.Forget();
         Raylib.CloseWindow();
+        nativeOpen = claimed = false;
         if (probe != IntPtr.Zero)
         {
             XCloseDisplay(probe);

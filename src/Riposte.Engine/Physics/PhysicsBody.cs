@@ -14,6 +14,9 @@ internal sealed class PhysicsBody
     public readonly List<Collider> Colliders = new();
     /// <summary>Centre of mass in the owner object's rotation frame, world units: body position = object position + rot * Com.</summary>
     public Vector3 Com;
+    /// <summary>Thinnest width of its solid shapes and the farthest reach of any of them from the centre of mass, in the
+    /// body's frame: how far it may move in one step before a discrete contact could miss something.</summary>
+    public float MinWidth = float.MaxValue, Reach;
     /// <summary>The step in which Jitter last had this body awake.</summary>
     public int AwakeStamp;
     public bool Queued;

@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly List<Rigidbody> pendingForces = new();
     readonly List<Rigidbody> movers = new();
     readonly List<Rigidbody> woken = new();   // asleep when told to move; Jitter wakes them only inside the next step
+    readonly List<Rigidbody> continuous = new();   // those asking for continuous detection
     readonly List<Collider> triggers = new();
     readonly List<RigidBodyShape> scratchShapes = new();
     List<Rigidbody> syncedLast = new(), syncedNow = new();
@@ -131,6 +132,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyForces(dt);
         ApplyGravity(dt);
         ApplyMoves(dt);
+        ChooseContinuous(dt);
         jw.Step(dt, multiThread: false);
         EndMoves();
         SyncTransforms();
@@ -227,6 +229,29 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
     }
+
+    /// <summary>A body moving less than this share of its thinnest width in a step overlaps anything in its way before it
+    /// can pass it, and the discrete contact pushes it back: continuous detection would only add cost.</summary>
+    internal const float TunnelFraction = 0.4f;
+
+    // Jitter's continuous contacts cost several times a discrete one for every pair near the body, slow or not (a crowd of
+    // walking enemies paid for them each step): run them only in steps where the body moves fast enough to tunnel.
+    void ChooseContinuous(float dt)
+    {
+        for (int i = 0; i < continuous.Count; i++)
+        {
+            Rigidbody rb = continuous[i];
+            if (rb.body is not { Removed: false } pb) continue;
+            RigidBody b = pb.Body;
+            // A sleeper reads still; one told to move this frame has its new velocity already.
+            float speed = MathF.Sqrt(b.Velocity.LengthSquared()) + MathF.Sqrt(b.AngularVelocity.LengthSquared()) * pb.Reach;
+            bool fast = speed * dt > TunnelFraction * pb.MinWidth;
+            if (b.EnableCcd != fast) b.EnableCcd = fast;
+        }
+    }
+
+    /// <summary>Whether Jitter runs continuous detection on the body in the next step.</summary>
+    internal static bool IsContinuousNow(Rigidbody rb) => rb.body is { Removed: false } pb && pb.Body.EnableCcd;
 
     void EndMoves()
     {
@@ -414,6 +439,7 @@ public sealed partial class PhysicsWorld : IDisposable
         pb.Removed = true;
         rb.body = null;
         rigidbodies.Remove(rb);
+        continuous.Remove(rb);
     }
 
     void Rehome(Collider c)
@@ -540,7 +566,36 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (scratchShapes.Count > 0) b.AddShapes(scratchShapes, MassInertiaUpdateMode.Preserve);
         scratchShapes.Clear();
+        MeasureWidth(pb);
         if (pb.Owner is not null) SetMass(pb, pb.Owner.Mass);
+    }
+
+    /// <summary>The thinnest width of the body's solid shapes (each along its own axes, where boxes, spheres and capsules
+    /// are thinnest) and the farthest any of them reaches from the centre of mass.</summary>
+    static void MeasureWidth(PhysicsBody pb)
+    {
+        float width = float.MaxValue, reach = 0f;
+        var shapes = pb.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (OwnerOf(shapes[i]) is not { solid: true } owner || owner is MeshCollider) continue;
+            RigidBodyShape s = shapes[i];
+            RigidBodyShape inner = s is TransformedShape t ? t.OriginalShape : s;
+            Vector3 own = Extent(inner, 1f) + Extent(inner, -1f);
+            width = MathF.Min(width, MathF.Min(own.X, MathF.Min(own.Y, own.Z)));
+            reach = MathF.Max(reach, Vector3.Max(Extent(s, 1f), Extent(s, -1f)).Length());
+        }
+        pb.MinWidth = width;
+        pb.Reach = reach;
+    }
+
+    /// <summary>How far the shape reaches along each axis of its frame, toward the side of <paramref name="sign"/>.</summary>
+    static Vector3 Extent(RigidBodyShape s, float sign)
+    {
+        s.SupportMap(new JVector(sign, 0f, 0f), out JVector x);
+        s.SupportMap(new JVector(0f, sign, 0f), out JVector y);
+        s.SupportMap(new JVector(0f, 0f, sign), out JVector z);
+        return new Vector3(x.X, y.Y, z.Z) * sign;
     }
 
     static bool SumMass(List<Collider> cs, bool solidOnly, out Vector3 com)
@@ -597,7 +652,15 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         b.Damping = (StepDamping(rb.Drag), StepDamping(rb.AngularDrag));
         b.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
-        b.EnableCcd = rb.ContinuousDetection;
+        if (rb.ContinuousDetection != continuous.Contains(rb))
+        {
+            if (rb.ContinuousDetection) continuous.Add(rb);
+            else
+            {
+                continuous.Remove(rb);
+                b.EnableCcd = false;
+            }
+        }
         b.Friction = rb.Friction;
         b.Restitution = rb.Bounciness;
     }
@@ -617,9 +680,22 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         Quaternion q = t.Rotation;
-        pb.Body.Orientation = q;
-        pb.Body.Position = t.Position + Vector3.Transform(pb.Com, q);
+        Teleport(pb.Body, t.Position + Vector3.Transform(pb.Com, q), q);
         Wake(rb);
+    }
+
+    /// <summary>Moves a body to a new pose with one of Jitter's pose updates (each of its pose setters redoes the
+    /// inertia, the broad phase and the contact cache): a walking enemy writes its position and its rotation every frame.</summary>
+    static void Teleport(RigidBody b, JVector position, JQuaternion rotation)
+    {
+        bool turned = b.Orientation != rotation, moved = b.Position != position;
+        if (turned && moved)
+        {
+            b.Data.Orientation = rotation;   // taken up by the position's update below
+            b.Position = position;
+        }
+        else if (turned) b.Orientation = rotation;
+        else if (moved) b.Position = position;
     }
 
     internal void ColliderMoved(Collider c)
@@ -633,8 +709,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 MarkDirty(c);
                 return;
             }
-            pb.Body.Orientation = t.Rotation;
-            pb.Body.Position = t.Position;
+            Teleport(pb.Body, t.Position, t.Rotation);
             return;
         }
         if (FindRigidbody(t) != pb.Owner)

@@ -150,7 +150,8 @@ public static class PlayerHud
         camObj.Transform.SetParent(root.Transform, false);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 70f;
-        cam.NearClip = 0.1f;
+        // Past the enemy's own visor, lens or sensor, which sit inside this distance of its head.
+        cam.NearClip = 0.4f;
         cam.FarClip = 200f;
         cam.TargetTexture = target;
         cam.Depth = -1f;

@@ -96,10 +96,23 @@ public sealed class StartScreen : ISceneSource
         return t;
     }
 
+    const int EmblemSize = 256;
+
+    // Worked out once per process (about 30 ms): the start-up warm-up pays for it while the window opens, and each
+    // build after takes a copy.
+    static readonly Lazy<Color32[]> emblemPixels = new(EmblemPixels);
+
     /// <summary>A ring with three blades turned inward: a deflection, drawn in white to be tinted.</summary>
     static Sprite EmblemSprite()
     {
-        const int size = 256;
+        var t = Texture2D.FromPixels(EmblemSize, EmblemSize, emblemPixels.Value);
+        t.Name = "Emblem";
+        return Sprite.Create(t);
+    }
+
+    static Color32[] EmblemPixels()
+    {
+        const int size = EmblemSize;
         var pixels = new Color32[size * size];
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
@@ -112,9 +125,7 @@ public sealed class StartScreen : ISceneSource
                 byte alpha = (byte)(Math.Clamp(coverage / 9f, 0f, 1f) * 255f);
                 pixels[y * size + x] = new Color32(255, 255, 255, alpha);
             }
-        var t = Texture2D.FromPixels(size, size, pixels);
-        t.Name = "Emblem";
-        return Sprite.Create(t);
+        return pixels;
     }
 
     static float EmblemAt(float dx, float dy)

@@ -80,7 +80,8 @@ public sealed class MovementReadout : Component
     {
         bool has = weapon is not null && !weapon.IsDestroyed;
         ShowWeaponName(has ? weapon!.Name : NoWeapon);
-        Show(Ammo, has ? Math.Clamp((long)weapon!.currentBullet, 0, Limit) * 2 + (weapon.isReloading ? 1 : 0) : NoPlayer);
+        // The knife keeps a nominal round of its own; it has no magazine to show.
+        Show(Ammo, has && weapon is not KnifeController ? Math.Clamp((long)weapon!.currentBullet, 0, Limit) * 2 + (weapon.isReloading ? 1 : 0) : NoPlayer);
     }
 
     void ShowHealth(PlayerHealth? ph)

@@ -195,6 +195,41 @@ public sealed class CallbackTests
         Assert.InRange(spot.At!.Value.X, 19.5f, 20f);   // reported in the step that brought it to the wall
     }
 
+    // Continuous detection runs only in steps that move a body 0.4 of its thinnest width or more (0.02 s steps): a ball
+    // 1 m wide from 20 m/s, a 5 cm plank turned 45 degrees in its body from 1 m/s or when it spins.
+    [Theory]
+    [InlineData("ball", 3f, 0f, true, false)]
+    [InlineData("ball", 15f, 0f, true, false)]
+    [InlineData("ball", 30f, 0f, true, true)]
+    [InlineData("ball", 300f, 0f, false, false)]
+    [InlineData("plank", 0.5f, 0f, true, false)]
+    [InlineData("plank", 2f, 0f, true, true)]
+    [InlineData("plank", 0f, 5f, true, true)]
+    public void Continuous_detection_runs_only_while_a_body_is_fast_for_its_width(string kind, float speed, float spin, bool asked, bool expected)
+    {
+        using var s = new PhysicsScene();
+        GameObject go;
+        if (kind == "ball") go = s.Sphere("Ball", new Vector3(0, 5, 0), 0.5f, dynamic: true);
+        else
+        {
+            go = new GameObject("Plank", s.World);
+            go.Transform.Position = new Vector3(0, 5, 0);
+            go.AddComponent<Rigidbody>();
+            var child = new GameObject("Board", s.World);
+            child.Transform.SetParent(go.Transform, false);
+            child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            child.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.05f, 1f);
+        }
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.ContinuousDetection = asked;
+        s.Step();
+        rb.Velocity = new Vector3(speed, 0, 0);
+        rb.AngularVelocity = new Vector3(0, spin, 0);
+        s.Step();
+        Assert.Equal(expected, PhysicsWorld.IsContinuousNow(rb));
+    }
+
     [Fact]
     public void Ignored_layer_pairs_pass_through_and_others_collide()
     {

@@ -101,20 +101,35 @@ public sealed class RigidbodyTests
         Assert.Equal(1f, rb.Transform.Position.X, 3);
     }
 
-    [Fact]
-    public void Transform_write_teleports_the_body_for_the_next_query_and_step()
+    // A bar 4 m long along X, its centre of mass 1 m off the object's origin: moved, turned a quarter about Y, or both.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("turned")]
+    [InlineData("both")]
+    public void Transform_write_teleports_the_body_for_the_next_query_and_step(string how)
     {
         using var s = new PhysicsScene();
-        var go = s.Box("Crate", new Vector3(0, 5, 0), Vector3.One, dynamic: true);
-        var rb = go.GetComponent<Rigidbody>()!;
+        var go = new GameObject("Bar", s.World);
+        go.Transform.Position = new Vector3(0, 5, 0);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 0.2f, 0.2f);
+        box.Center = new Vector3(1f, 0f, 0f);
+        var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         s.Step();
-        go.Transform.Position = new Vector3(10, 5, 0);
-        Assert.True(s.Physics.Raycast(new Vector3(10, 20, 0), -Vector3.UnitY, out RaycastHit hit));
-        Assert.Equal(5.5f, hit.Point.Y, 3);
-        Assert.False(s.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out _));
+        Vector3 at = how == "turned" ? new Vector3(0, 5, 0) : new Vector3(10, 5, 0);
+        Quaternion turn = how == "moved" ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        if (how == "moved") go.Transform.Position = at;
+        else if (how == "turned") go.Transform.Rotation = turn;
+        else go.Transform.SetPositionAndRotation(at, turn);
+        // The bar's far end, 2.5 m out along its turned length, is hit from above; the old place is empty.
+        Vector3 end = at + Vector3.Transform(new Vector3(2.5f, 0, 0), turn);
+        Assert.True(s.Physics.Raycast(end + new Vector3(0, 15, 0), -Vector3.UnitY, out RaycastHit hit));
+        Assert.Equal(5.1f, hit.Point.Y, 3);
+        Assert.False(s.Physics.Raycast(new Vector3(2.5f, 20, 0), -Vector3.UnitY, out _));
         s.Step();
-        Assert.Equal(new Vector3(10, 5, 0), go.Transform.Position);
+        Assert.Equal(at, go.Transform.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, go.Transform.Rotation)) > 0.99999f, $"turned to {go.Transform.Rotation}");
     }
 
     [Fact]

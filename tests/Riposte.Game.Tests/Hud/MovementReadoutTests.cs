@@ -32,7 +32,8 @@ public sealed class MovementReadoutTests
             "speed 0.0 m/s  (target 0)", "vertical 0.0 m/s", "state IDLE", "grounded yes  wall slide no", "air jumps 1",
         }, shown[..MovementReadout.Weapon]);
         Assert.StartsWith("weapon ", shown[MovementReadout.Weapon]);
-        Assert.StartsWith("ammo ", shown[MovementReadout.Ammo]);
+        // The rig starts with the knife in hand: no magazine.
+        Assert.Equal("ammo -", shown[MovementReadout.Ammo]);
         Assert.Equal(new[] { "health 100.0 / 300", "yellow health 0.0" }, shown[MovementReadout.Health..]);
 
         run.Down(Key.W);
