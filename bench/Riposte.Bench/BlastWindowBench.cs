@@ -33,16 +33,7 @@ public static class BlastWindowBench
 
     public static int Run()
     {
-        if (!RaylibWindow.DisplayAvailable)
-        {
-            Console.WriteLine("blast-window: no display to open a window on; run it under Xvfb (xvfb-run -a -s \"-screen 0 1280x720x24\" ...)");
-            return 2;
-        }
-        Log.ToConsole = false;
-        World world = new(new WorldOptions { Seed = 1 });
-        SceneSources.RegisterAll(world, typeof(Riposte.Program).Assembly, typeof(GameAssembly).Assembly);
-        world.Time.FrameRateCap = 0;
-        var win = new RaylibWindow(world, Width, Height, "Riposte blast bench");
+        if (BenchWindow.Open("blast-window", Width, Height) is not ({ } world, { } win)) return 2;
         try
         {
             world.Scenes.LoadScene(ArenaCity.SceneName);
