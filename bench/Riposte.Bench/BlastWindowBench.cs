@@ -41,8 +41,7 @@ public static class BlastWindowBench
             for (int i = 0; i < ExtraBarrels.Length; i++)
                 PropTemplates.Place(PropTemplates.BarrelName, "SmokingBarrel_" + i, ExtraBarrels[i]);
             win.RunFrame(FrameTime);
-            // No enemies: with them the window dies of a corrupted native heap within 400 to 800 frames (the game
-            // does too, not only here), and the frame is about the effects.
+            // No enemies, so every run draws the same frames and they are about the effects.
             world.Find("CreateEnemyPoint")?.SetActive(false);
             PlayerHealth health = PlayerHealth.ins!;
             // The same arena quiet first (no smoke, no blasts), for what the effects add.
