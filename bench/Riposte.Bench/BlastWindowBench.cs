@@ -109,6 +109,8 @@ public static class BlastWindowBench
                 near.TakeDamage(emptying);
                 for (int i = 0; i < 15; i++) win.RunFrame(FrameTime);
                 win.SaveScreenshot(Path.Combine(shots, "ArenaCity-near-0.2s.png"));
+                for (int i = 0; i < 30; i++) win.RunFrame(FrameTime);
+                win.SaveScreenshot(Path.Combine(shots, "ArenaCity-near-0.7s.png"));
             }
             int n = times.Count;
             double quietMedian = WindowBench.Median(quiet);
