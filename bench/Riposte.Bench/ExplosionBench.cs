@@ -69,13 +69,14 @@ public static class ExplosionBench
     static double Frame(World world, PlayerHealth health, List<long>? quiet)
     {
         health.currentHealth = health.maxHealth;
-        int before = quiet is null ? 0 : StressBench.Count(world);
+        long before = world.ObjectsMade;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         world.Step(Dt);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-        if (quiet is not null && StressBench.Count(world) <= before) quiet.Add(bytes);
+        // Counting standing objects would miss a frame where an effect replaced what it came from.
+        if (quiet is not null && world.ObjectsMade == before) quiet.Add(bytes);
         return ms;
     }
 
@@ -163,7 +164,9 @@ public static class ExplosionBench
     static Vector3 FarAt(int i) => new(30f + i % 20 * 2f, 0.5f, i / 20 * 2f);
 
     /// <summary>The same query both ways: 100 boxes of 0.6 m on bodies in range, 200 static 1 m boxes out of it, one
-    /// sphere of radius 8 (the tree query, then the exact sphere test on each candidate). Blocks of each alternate, warm,
+    /// sphere of radius 8 (the tree query, then the exact sphere test on each candidate). The bare side's boxes are the
+    /// engine's own box shape class (Jitter's box, plus a field): the exact test's code is shared by both sides, and
+    /// the runtime tunes it for the shape type it met first, which would otherwise favour one side. Blocks of each alternate, warm,
     /// so both see the same machine load; the ratio is of the medians of every query.</summary>
     static void RunOverlap()
     {
@@ -197,14 +200,14 @@ public static class ExplosionBench
             RigidBody b = jw.CreateRigidBody();
             b.Position = VictimAt(i);
             b.AffectedByGravity = false;
-            b.AddShape(new BoxShape(0.6f));
+            b.AddShape(new BoxColliderShape(null!, new JVector(0.6f)));
         }
         for (int i = 0; i < 200; i++)
         {
             RigidBody b = jw.CreateRigidBody();
             b.MotionType = MotionType.Static;
             b.Position = FarAt(i);
-            b.AddShape(new BoxShape(1f));
+            b.AddShape(new BoxColliderShape(null!, new JVector(1f)));
         }
         jw.Step(Dt, multiThread: false);
         var sink = new Sink(new IDynamicTreeProxy[256]);
@@ -216,7 +219,7 @@ public static class ExplosionBench
         var blockEngine = new List<double>(PerBlock);
         var blockBare = new List<double>(PerBlock);
         long engineBytes = 0;
-        for (int block = -2; block < Blocks; block++)
+        void Block(bool keep)
         {
             blockEngine.Clear();
             blockBare.Clear();
@@ -229,7 +232,7 @@ public static class ExplosionBench
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
                 if (n != Victims) throw new InvalidOperationException($"overlap found {n} of {Victims}");
                 blockEngine.Add(us);
-                if (block >= 0) engineBytes += bytes;
+                if (keep) engineBytes += bytes;
             }
             for (int r = 0; r < PerBlock; r++)
             {
@@ -239,11 +242,16 @@ public static class ExplosionBench
                 if (n != Victims) throw new InvalidOperationException($"bare overlap found {n} of {Victims}");
                 blockBare.Add(us);
             }
-            if (block < 0) continue;   // warm-up blocks
+            if (!keep) return;
             engine.AddRange(blockEngine);
             bare.AddRange(blockBare);
             blockRatios.Add(WindowBench.Median(blockEngine) / WindowBench.Median(blockBare));
         }
+        // Warm-up blocks for a second and a half: the runtime recompiles hot code a while after it first runs, and
+        // measured blocks before that would time the first compilation of one side against the final one of the other.
+        long warmUntil = Stopwatch.GetTimestamp() + (long)(1.5 * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < warmUntil) Block(keep: false);
+        for (int block = 0; block < Blocks; block++) Block(keep: true);
 
         // The whole blast: overlap, falloff, 100 damage calls and 100 pushes, a fresh blast each time.
         var whole = new double[WholeBlasts];

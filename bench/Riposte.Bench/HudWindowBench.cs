@@ -19,16 +19,7 @@ public static class HudWindowBench
 
     public static int Run()
     {
-        if (!RaylibWindow.DisplayAvailable)
-        {
-            Console.WriteLine("hud: no display to open a window on; run it under Xvfb (xvfb-run -a -s \"-screen 0 1920x1080x24\" ...)");
-            return 2;
-        }
-        Log.ToConsole = false;
-        World world = new(new WorldOptions { Seed = 1 });
-        SceneSources.RegisterAll(world, typeof(Riposte.Program).Assembly, typeof(GameAssembly).Assembly);
-        world.Time.FrameRateCap = 0;
-        var win = new RaylibWindow(world, Width, Height, "Riposte HUD bench");
+        if (BenchWindow.Open("hud", Width, Height, "1920x1080x24") is not ({ } world, { } win)) return 2;
         try
         {
             world.Scenes.LoadScene("TrainingGround");

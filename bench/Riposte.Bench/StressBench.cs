@@ -348,15 +348,4 @@ public static class StressBench
             if (hits == 0) throw new InvalidOperationException("stress queries hit nothing");
         }
     }
-
-    static int counted;
-    static readonly Action<GameObject> CountOne = _ => counted++;
-
-    /// <summary>Objects in the loaded scenes (outside the timed step).</summary>
-    internal static int Count(World world)
-    {
-        counted = 0;
-        world.ForEachObject(CountOne);
-        return counted;
-    }
 }

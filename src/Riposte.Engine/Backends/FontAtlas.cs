@@ -140,7 +140,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     // CPU only (safe off the main thread): the merged regular atlas and the bold Latin one.
-    static (Baked regular, Baked bold) BakeAll(byte[]? latinData, byte[]? boldData, byte[]? cjkData, HashSet<int> wanted, int size)
+    internal static (Baked regular, Baked bold) BakeAll(byte[]? latinData, byte[]? boldData, byte[]? cjkData, HashSet<int> wanted, int size)
     {
         var latin = new List<int>();
         var cjk = new List<int>();
@@ -223,13 +223,20 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Rasterised glyphs and their atlas image, not yet on the GPU (Count 0: nothing could be read).</summary>
-    readonly struct Baked(GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas, int size)
+    internal readonly struct Baked(GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas, int size)
     {
         public readonly int Size = size;
         public readonly GlyphInfo* Glyphs = glyphs;
         public readonly Rectangle* Recs = recs;
         public readonly int Count = count;
         public readonly Raylib_cs.Image Atlas = atlas;
+
+        /// <summary>Glyph <paramref name="i"/>'s code point and its rectangle in the atlas image, for checks.</summary>
+        public (int Codepoint, float X, float Y, float Width, float Height) Glyph(int i) =>
+            (Glyphs[i].Value, Recs[i].X, Recs[i].Y, Recs[i].Width, Recs[i].Height);
+
+        public int AtlasWidth => Atlas.Width;
+        public int AtlasHeight => Atlas.Height;
     }
 
     static Baked Bake(byte[]? aData, List<int> aCps, byte[]? bData, List<int>? bCps, int size)
@@ -249,13 +256,25 @@ internal sealed unsafe class FontAtlas : IDisposable
             Log.Warning("The UI fonts could not be read as TrueType; text falls back to the default font.");
             return default;
         }
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(n * sizeof(GlyphInfo)));
-        if (na > 0) Buffer.MemoryCopy(ga, glyphs, n * sizeof(GlyphInfo), na * sizeof(GlyphInfo));
-        if (nb > 0) Buffer.MemoryCopy(gb, glyphs + na, (n - na) * sizeof(GlyphInfo), nb * sizeof(GlyphInfo));
+        // raylib sizes the atlas from the glyphs' total width and writes the first row without checking its height:
+        // a few glyphs (the large atlas starts with one) get an image lower than one glyph, written past its end.
+        // Empty glyphs after the real ones widen the total until one row fits; glyphs taller than a row are cropped.
+        int rowHeight = size + 2 * Padding, width = 0;
+        for (int i = 0; i < na; i++) width += ga[i].Image.Width + 2 * Padding;
+        for (int i = 0; i < nb; i++) width += gb[i].Image.Width + 2 * Padding;
+        int filler = Math.Max(0, (4 * rowHeight - width + 2 * Padding - 1) / (2 * Padding));
+        int bytes = (n + filler) * sizeof(GlyphInfo);
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)bytes);
+        new Span<byte>(glyphs, bytes).Clear();
+        if (na > 0) Buffer.MemoryCopy(ga, glyphs, bytes, na * sizeof(GlyphInfo));
+        if (nb > 0) Buffer.MemoryCopy(gb, glyphs + na, bytes - na * sizeof(GlyphInfo), nb * sizeof(GlyphInfo));
         if (ga is not null) Raylib.MemFree(ga);
         if (gb is not null) Raylib.MemFree(gb);
+        for (int i = 0; i < n; i++)
+            if (glyphs[i].Image.Height > size + Padding)
+                Raylib.ImageCrop(ref glyphs[i].Image, new Rectangle(0, 0, glyphs[i].Image.Width, size + Padding));
         Rectangle* recs;
-        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n, size, Padding, 0);
+        Raylib_cs.Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, n + filler, size, Padding, 0);
         // Small UI text samples this large atlas far below its size: mipmaps keep it smooth. Made here, on the CPU,
         // as a software GL builds them slowly on the window's thread.
         BoxMipmaps(ref atlas);
@@ -290,7 +309,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         return font;
     }
 
-    static void Free(Baked b)
+    internal static void Free(Baked b)
     {
         Raylib.UnloadImage(b.Atlas);
         Raylib.UnloadFontData(b.Glyphs, b.Count);

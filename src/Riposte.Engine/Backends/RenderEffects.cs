@@ -179,6 +179,8 @@ internal sealed class RenderEffects
             Vector3 c = ps.WorldPositionOf(p);
             float s = ps.SizeOf(p) * 0.5f;
             Color32 col = ps.ColorOf(p).ToColor32();
+            // Faded out (the end of a fade to transparent, when a particle is at its largest): nothing to blend.
+            if (col.A == 0) continue;
             Vector3 r = right * s, u = up * s;
             Vector3 a = c - r - u, b = c + r - u, d = c + r + u, e = c - r + u;
             Rlgl.CheckRenderBatchLimit(4);

@@ -35,15 +35,17 @@ public sealed class ExplosionEffects : ISceneSource
     {
         var root = new GameObject(name);
         // A hot core, the fireball rolling out along the forward axis (up), then smoke rising from where it was.
-        var core = ProjectileTemplates.Burst(Child(root, "Core"), (int)(14 * size), lifetime: 0.35f, speed: 2.5f * size, size: 1.6f * size, angle: 90f);
+        // Few large particles, each a little denser: on a software rasteriser the cost is the area they cover, and
+        // additive fire saturates long before the count matters.
+        var core = ProjectileTemplates.Burst(Child(root, "Core"), (int)(9 * size), lifetime: 0.35f, speed: 2.5f * size, size: 1.6f * size, angle: 90f);
         core.Shape = ParticleShape.Sphere;
         core.ShapeRadius = 0.4f * size;
-        core.StartColor = new Color(1f, 0.6f, 0.2f, 0.55f);
+        core.StartColor = new Color(1f, 0.6f, 0.2f, 0.7f);
         core.EndColor = new Color(1f, 0.4f, 0.08f, 0f);
         core.EndSizeMultiplier = 1.8f;
 
-        var fire = ProjectileTemplates.Burst(Child(root, "Fire"), (int)(45 * size), lifetime: 0.8f, speed: 5f * size, size: 1f * size, angle: 75f);
-        fire.StartColor = new Color(1f, 0.38f, 0.06f, 0.6f);
+        var fire = ProjectileTemplates.Burst(Child(root, "Fire"), (int)(28 * size), lifetime: 0.8f, speed: 5f * size, size: 1f * size, angle: 75f);
+        fire.StartColor = new Color(1f, 0.38f, 0.06f, 0.75f);
         fire.EndColor = new Color(0.9f, 0.15f, 0.02f, 0f);
         fire.EndSizeMultiplier = 2.2f;
         fire.Drag = 4f;
@@ -54,11 +56,11 @@ public sealed class ExplosionEffects : ISceneSource
         flash.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
 
         // Faint at first (the fire shows through), thickening to grey as it rises.
-        var smoke = ProjectileTemplates.Burst(Child(root, "Smoke"), (int)(16 * size), lifetime: 2.6f, speed: 2f * size, size: 1.2f * size, angle: 55f);
-        smoke.StartColor = new Color(0.8f, 0.78f, 0.75f, 0.1f);
+        var smoke = ProjectileTemplates.Burst(Child(root, "Smoke"), (int)(8 * size), lifetime: 2.6f, speed: 2f * size, size: 1.2f * size, angle: 55f);
+        smoke.StartColor = new Color(0.8f, 0.78f, 0.75f, 0.17f);
         smoke.EndColor = new Color(0.75f, 0.74f, 0.72f, 0f);
         smoke.ColorOverLifetime = true;
-        smoke.EndSizeMultiplier = 3f;
+        smoke.EndSizeMultiplier = 2.6f;
         smoke.Drag = 1.5f;
         smoke.GravityModifier = -0.08f;
         smoke.Additive = false;
@@ -105,8 +107,8 @@ public sealed class ExplosionEffects : ISceneSource
         puff.Loop = true;
         puff.Duration = 1f;
         puff.BurstCount = 0;
-        puff.RateOverTime = 9f;
-        puff.MaxParticles = 40;
+        puff.RateOverTime = 7f;
+        puff.MaxParticles = 32;
         puff.StartLifetime = 3f;
         puff.LifetimeVariation = 0.3f;
         puff.StartSpeed = 1.3f;
@@ -115,7 +117,7 @@ public sealed class ExplosionEffects : ISceneSource
         puff.SizeVariation = 0.3f;
         puff.EndSizeMultiplier = 4f;
         puff.ShapeAngle = 12f;
-        puff.StartColor = new Color(0.2f, 0.2f, 0.2f, 0.7f);
+        puff.StartColor = new Color(0.2f, 0.2f, 0.2f, 0.78f);
         puff.EndColor = new Color(0.45f, 0.45f, 0.45f, 0f);
         puff.Drag = 0.3f;
         puff.Additive = false;
@@ -126,7 +128,7 @@ public sealed class ExplosionEffects : ISceneSource
     {
         // Spawned at the broken object's feet: the pieces fly from about the middle of a wall or crate.
         var root = new GameObject(BreakName);
-        var debris = ProjectileTemplates.Burst(Child(root, "Debris"), 70, lifetime: 1.8f, speed: 5f, size: 0.4f, angle: 90f);
+        var debris = ProjectileTemplates.Burst(Child(root, "Debris"), 50, lifetime: 1.8f, speed: 5f, size: 0.4f, angle: 90f);
         debris.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         debris.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         debris.Shape = ParticleShape.Sphere;
@@ -137,7 +139,7 @@ public sealed class ExplosionEffects : ISceneSource
         debris.GravityModifier = 1.6f;
         debris.Additive = false;
 
-        var dust = ProjectileTemplates.Burst(Child(root, "Dust"), 22, lifetime: 2.6f, speed: 1.6f, size: 1.8f, angle: 90f);
+        var dust = ProjectileTemplates.Burst(Child(root, "Dust"), 13, lifetime: 2.6f, speed: 1.6f, size: 1.8f, angle: 90f);
         dust.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         dust.Shape = ParticleShape.Sphere;
         dust.ShapeRadius = 1.1f;
