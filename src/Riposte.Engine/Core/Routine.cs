@@ -5,7 +5,9 @@ namespace Riposte.Engine.Core;
 /// <summary>A running timed routine (an iterator stepped between frames on the main thread).</summary>
 public sealed class Routine : IWaitable
 {
-    readonly Stack<IEnumerator> stack = new();
+    // The iterator being stepped, and the ones it was nested in: most routines never nest, so no stack until one does.
+    IEnumerator? top;
+    Stack<IEnumerator>? outer;
     internal readonly Component owner;
     internal object? waitingOn;
     internal long resumeAfterFrame;
@@ -14,7 +16,7 @@ public sealed class Routine : IWaitable
     internal Routine(Component owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Push(body);
+        top = body;
     }
 
     public bool IsRunning { get; private set; } = true;
@@ -25,7 +27,8 @@ public sealed class Routine : IWaitable
     {
         if (!IsRunning) return;
         IsRunning = false;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         waitingOn = null;
     }
 
@@ -45,9 +48,8 @@ public sealed class Routine : IWaitable
     /// <summary>Runs until the next wait. Returns false once finished.</summary>
     internal bool Advance(World world)
     {
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && top is not null)
         {
-            IEnumerator top = stack.Peek();
             bool more;
             try
             {
@@ -61,13 +63,14 @@ public sealed class Routine : IWaitable
             if (!IsRunning) return false;
             if (!more)
             {
-                stack.Pop();
+                top = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
             object? y = top.Current;
             if (y is IEnumerator nested)
             {
-                stack.Push(nested);
+                (outer ??= new Stack<IEnumerator>()).Push(top);
+                top = nested;
                 continue;
             }
             waitingOn = y;

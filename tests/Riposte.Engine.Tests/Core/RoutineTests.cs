@@ -107,6 +107,28 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Two_deep_nesting_resumes_each_level_in_order_and_a_stop_ends_them_all()
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner done"); }
+        IEnumerator Mid() { yield return Inner(); log.Add("mid"); yield return null; log.Add("mid done"); }
+        IEnumerator Outer(string tag) { yield return Mid(); log.Add(tag); yield return null; log.Add(tag + " done"); }
+        host.StartRoutine(Outer("outer"));
+        world.Step(Dt);
+        world.Step(Dt);
+        world.Step(Dt);
+        Assert.Equal(new[] { "inner", "inner done", "mid", "mid done", "outer", "outer done" }, log);
+
+        log.Clear();
+        Routine r = host.StartRoutine(Outer("second"));
+        r.Stop();
+        for (int i = 0; i < 5; i++) world.Step(Dt);
+        Assert.Equal(new[] { "inner" }, log);
+        Assert.False(r.IsRunning);
+    }
+
+    [Fact]
     public void A_cached_wait_times_each_routine_from_its_own_yield()
     {
         Wait shared = Wait.Seconds(0.5f);
