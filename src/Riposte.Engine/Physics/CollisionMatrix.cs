@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using JWorld = Jitter2.World;
 
 namespace Riposte.Engine.Physics;
 
@@ -25,11 +26,15 @@ internal sealed class CollisionMatrix : IBroadPhaseFilter
 
     public bool Collides(int a, int b) => (mask[a] & (1u << b)) != 0;
 
+    /// <summary>The world whose round pairs this filter settles itself; none, and Jitter tests every pair.</summary>
+    internal JWorld? RoundPairs;
+
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         Collider? ca = PhysicsWorld.OwnerOf(a), cb = PhysicsWorld.OwnerOf(b);
         if (ca is null || cb is null) return true;
-        return ca.solid && cb.solid && (mask[ca.layer] & (1u << cb.layer)) != 0;
+        if (!(ca.solid && cb.solid && (mask[ca.layer] & (1u << cb.layer)) != 0)) return false;
+        return RoundPairs is null || !RoundContacts.TryRegister(RoundPairs, a, b);
     }
 }
 

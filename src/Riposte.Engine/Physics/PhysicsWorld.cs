@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = JVector.Zero,   // applied by us, in the same step
             BroadPhaseFilter = matrix,
         };
+        matrix.RoundPairs = jw;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         rayPre = RayPre;

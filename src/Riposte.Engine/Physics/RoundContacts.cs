@@ -1,0 +1,146 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Riposte.Engine.Physics;
+
+/// <summary>
+/// Contacts between spheres and capsules worked out in closed form. Jitter's general test (a support-map search,
+/// refined again past 2 cm of overlap) costs microseconds a pair, and a crowd of bodies pressed together has hundreds
+/// of such pairs a step; two rounded shapes only need the closest points of their core segments.
+/// </summary>
+internal static class RoundContacts
+{
+    /// <summary>
+    /// Registers the contact of two round shapes with Jitter, or finds them apart; false leaves the pair to Jitter
+    /// (other shapes, one body, continuous detection, nothing awake and dynamic).
+    /// </summary>
+    public static bool TryRegister(JWorld world, IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    {
+        if (!Core(pa, out RigidBodyShape? sa, out Vector3 a0, out Vector3 a1, out float ra)) return false;
+        if (!Core(pb, out RigidBodyShape? sb, out Vector3 b0, out Vector3 b1, out float rb)) return false;
+        RigidBody ba = sa!.RigidBody!, bb = sb!.RigidBody!;
+        if (ReferenceEquals(ba, bb) || ba.EnableCcd || bb.EnableCcd) return false;
+        if (!Awake(ba) && !Awake(bb)) return false;
+
+        ClosestPoints(a0, a1, b0, b1, out Vector3 p, out Vector3 q);
+        Vector3 d = q - p;
+        float reach = ra + rb, dist2 = d.LengthSquared();
+        if (dist2 >= reach * reach) return true;
+        float dist = MathF.Sqrt(dist2);
+        Vector3 n = dist > 1e-6f ? d / dist : Apart(a1 - a0, b1 - b0, (Vector3)bb.Position - (Vector3)ba.Position);
+        Vector3 onA = p + n * ra, onB = q - n * rb;
+        // Jitter keys a pair's contacts by its two shape ids, in an order that must not change between steps.
+        if (sa.ShapeId < sb.ShapeId) world.RegisterContact(sa.ShapeId, sb.ShapeId, ba, bb, onA, onB, n);
+        else world.RegisterContact(sb.ShapeId, sa.ShapeId, bb, ba, onB, onA, -n);
+        return true;
+    }
+
+    static bool Awake(RigidBody b) => b.MotionType == MotionType.Dynamic && b.IsActive;
+
+    /// <summary>A sphere or capsule's core segment in world space (a sphere's is one point) and its radius.</summary>
+    static bool Core(IDynamicTreeProxy proxy, out RigidBodyShape? shape, out Vector3 s0, out Vector3 s1, out float r)
+    {
+        s0 = s1 = default;
+        r = 0f;
+        shape = proxy as RigidBodyShape;
+        RigidBody? body = shape?.RigidBody;
+        if (body is null) return false;
+        Vector3 at = body.Position;
+        Quaternion turn = body.Orientation;
+        switch (shape)
+        {
+            case SphereColliderShape s:
+                r = s.Radius;
+                s0 = s1 = at;
+                return true;
+            case CapsuleColliderShape c:
+            {
+                r = c.Radius;
+                Vector3 half = Vector3.Transform(Vector3.UnitY, turn) * (0.5f * c.Length);
+                s0 = at - half;
+                s1 = at + half;
+                return true;
+            }
+            // Offset shapes here are only turned and moved (scale is baked into the inner shape's size).
+            case ColliderShape t when t.OriginalShape is SphereShape s:
+                r = s.Radius;
+                s0 = s1 = at + Vector3.Transform(t.Translation, turn);
+                return true;
+            case ColliderShape t when t.OriginalShape is CapsuleShape c:
+            {
+                r = c.Radius;
+                Vector3 centre = at + Vector3.Transform(t.Translation, turn);
+                Vector3 axis = Vector3.Transform(Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitY, t.Transformation), turn);
+                Vector3 half = axis * (0.5f * c.Length);
+                s0 = centre - half;
+                s1 = centre + half;
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Closest points of segments p1q1 and p2q2; for parallel ones, the middle of the stretch they share.</summary>
+    internal static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    {
+        const float Eps = 1e-10f;
+        Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
+        float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= Eps && e <= Eps)
+        {
+            s = t = 0f;
+        }
+        else if (a <= Eps)
+        {
+            s = 0f;
+            t = Clamp01(f / e);
+        }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= Eps)
+            {
+                t = 0f;
+                s = Clamp01(-c / a);
+            }
+            else
+            {
+                float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
+                if (denom > Eps * a * e)
+                {
+                    s = Clamp01((b * f - c * e) / denom);
+                }
+                else
+                {
+                    // Parallel: one point would sit at an end and turn the bodies; the middle of the overlap does not.
+                    float u0 = Vector3.Dot(p2 - p1, d1) / a, u1 = Vector3.Dot(q2 - p1, d1) / a;
+                    float lo = Clamp01(MathF.Min(u0, u1)), hi = Clamp01(MathF.Max(u0, u1));
+                    s = 0.5f * (lo + hi);
+                }
+                t = Clamp01(Vector3.Dot(p1 + d1 * s - p2, d2) / e);
+                // Back to the first segment from the point found on the second.
+                s = Clamp01(Vector3.Dot(p2 + d2 * t - p1, d1) / a);
+            }
+        }
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+    }
+
+    /// <summary>A direction to part two shapes whose cores meet: across both cores, else between the bodies, else up.</summary>
+    static Vector3 Apart(Vector3 d1, Vector3 d2, Vector3 between)
+    {
+        Vector3 n = Vector3.Cross(d1, d2);
+        if (n.LengthSquared() < 1e-12f) n = between - Vector3.Dot(between, d1) / MathF.Max(d1.LengthSquared(), 1e-12f) * d1;
+        if (n.LengthSquared() < 1e-12f) n = between;
+        if (n.LengthSquared() < 1e-12f) return Vector3.UnitY;
+        n = Vector3.Normalize(n);
+        return Vector3.Dot(n, between) < 0f ? -n : n;
+    }
+
+    static float Clamp01(float x) => x < 0f ? 0f : x > 1f ? 1f : x;
+}
