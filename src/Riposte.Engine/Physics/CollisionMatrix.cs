@@ -28,13 +28,15 @@ internal sealed class CollisionMatrix : IBroadPhaseFilter
 
     /// <summary>The world whose round pairs this filter settles itself; none, and Jitter tests every pair.</summary>
     internal JWorld? RoundPairs;
+    /// <summary>The length of the step being detected.</summary>
+    internal float StepDt;
 
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         Collider? ca = PhysicsWorld.OwnerOf(a), cb = PhysicsWorld.OwnerOf(b);
         if (ca is null || cb is null) return true;
         if (!(ca.solid && cb.solid && (mask[ca.layer] & (1u << cb.layer)) != 0)) return false;
-        return RoundPairs is null || !RoundContacts.TryRegister(RoundPairs, a, b);
+        return RoundPairs is null || !RoundContacts.TryRegister(RoundPairs, a, b, StepDt);
     }
 }
 

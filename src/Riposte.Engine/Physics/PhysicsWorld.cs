@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyGravity(dt);
         ApplyMoves(dt);
         ChooseContinuous(dt);
+        matrix.StepDt = dt;
         jw.Step(dt, multiThread: false);
         EndMoves();
         SyncTransforms();

@@ -15,15 +15,18 @@ internal static class RoundContacts
 {
     /// <summary>
     /// Registers the contact of two round shapes with Jitter, or finds them apart; false leaves the pair to Jitter
-    /// (other shapes, one body, continuous detection, nothing awake and dynamic).
+    /// (other shapes, one body, nothing awake and dynamic, continuous detection on a pair closing fast).
     /// </summary>
-    public static bool TryRegister(JWorld world, IDynamicTreeProxy pa, IDynamicTreeProxy pb)
+    public static bool TryRegister(JWorld world, IDynamicTreeProxy pa, IDynamicTreeProxy pb, float dt)
     {
         if (!Core(pa, out RigidBodyShape? sa, out Vector3 a0, out Vector3 a1, out float ra)) return false;
         if (!Core(pb, out RigidBodyShape? sb, out Vector3 b0, out Vector3 b1, out float rb)) return false;
         RigidBody ba = sa!.RigidBody!, bb = sb!.RigidBody!;
-        if (ReferenceEquals(ba, bb) || ba.EnableCcd || bb.EnableCcd) return false;
+        if (ReferenceEquals(ba, bb)) return false;
         if (!Awake(ba) && !Awake(bb)) return false;
+        // Continuous detection is there for shapes that could pass through each other within a step; two that close
+        // on each other by under half the smaller radius cannot, whatever else the body is passing.
+        if ((ba.EnableCcd || bb.EnableCcd) && !Slow(ba, bb, dt, 0.5f * MathF.Min(ra, rb))) return false;
 
         ClosestPoints(a0, a1, b0, b1, out Vector3 p, out Vector3 q);
         Vector3 d = q - p;
@@ -39,6 +42,14 @@ internal static class RoundContacts
     }
 
     static bool Awake(RigidBody b) => b.MotionType == MotionType.Dynamic && b.IsActive;
+
+    static bool Slow(RigidBody a, RigidBody b, float dt, float limit)
+    {
+        Vector3 spinA = a.AngularVelocity, spinB = b.AngularVelocity;
+        // Spin can swing a shape's far end; count it at a body's reach of a metre or two, generously.
+        float closing = ((Vector3)a.Velocity - (Vector3)b.Velocity).Length() + 2f * (spinA.Length() + spinB.Length());
+        return closing * dt <= limit;
+    }
 
     /// <summary>A sphere or capsule's core segment in world space (a sphere's is one point) and its radius.</summary>
     static bool Core(IDynamicTreeProxy proxy, out RigidBodyShape? shape, out Vector3 s0, out Vector3 s1, out float r)

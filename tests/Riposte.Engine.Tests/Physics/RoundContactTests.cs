@@ -97,4 +97,19 @@ public sealed class RoundContactTests
         Assert.True(Vector3.Dot(Vector3.Normalize(d), line) > 0.999f, $"parted along {d}");
         Assert.True(Vector3.Dot(b.Velocity, line) >= 0f && Vector3.Dot(a.Velocity, line) <= 0f, $"moving {a.Velocity} {b.Velocity}");
     }
+
+    [Fact]
+    public void A_fast_ball_with_continuous_detection_still_stops_at_a_capsule_it_would_step_past()
+    {
+        using var s = new PhysicsScene();
+        s.Physics.Gravity = Vector3.Zero;
+        Capsule(s, "Post", new Vector3(3, 5, 0), dynamic: false);
+        var rb = s.Sphere("Shot", new Vector3(0, 5, 0), 0.05f, dynamic: true).GetComponent<Rigidbody>()!;
+        rb.ContinuousDetection = true;
+        s.Step();
+        // 4 m a step: a discrete test would never see it inside the post.
+        rb.Velocity = new Vector3(200, 0, 0);
+        s.Step(5);
+        Assert.True(rb.Transform.Position.X < 3f, $"passed the post to {rb.Transform.Position}");
+    }
 }
