@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace Riposte.Engine.Physics;
@@ -84,7 +85,7 @@ internal static class RoundContacts
             {
                 r = c.Radius;
                 Vector3 centre = at + Vector3.Transform(t.Translation, turn);
-                Vector3 axis = Vector3.Transform(Jitter2.LinearMath.JVector.Transform(Jitter2.LinearMath.JVector.UnitY, t.Transformation), turn);
+                Vector3 axis = Vector3.Transform(JVector.Transform(JVector.UnitY, t.Transformation), turn);
                 Vector3 half = axis * (0.5f * c.Length);
                 s0 = centre - half;
                 s1 = centre + half;

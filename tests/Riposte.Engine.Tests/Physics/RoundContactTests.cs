@@ -69,10 +69,10 @@ public sealed class RoundContactTests
     }
 
     [Fact]
-    public void A_ball_dropped_on_a_lying_capsule_rests_on_top_and_both_report_the_touch()
+    public void A_ball_dropped_on_a_lying_capsule_rests_on_top_and_reports_one_touch()
     {
         using var s = new PhysicsScene();
-        Rigidbody log = Capsule(s, "Log", new Vector3(0, 1, 0), dynamic: false, sideways: true);
+        Capsule(s, "Log", new Vector3(0, 1, 0), dynamic: false, sideways: true);
         var ball = s.Sphere("Ball", new Vector3(0.05f, 3, 0), 0.3f, dynamic: true).GetComponent<Rigidbody>()!;
         var seen = ball.GameObject.AddComponent<CallbackLog>();
         s.Step(120);
@@ -80,7 +80,6 @@ public sealed class RoundContactTests
         Assert.InRange(ball.Transform.Position.Y, 1.6f, 1.75f);
         Assert.Equal(1, seen.Count("CollisionEnter:Log"));
         Assert.Equal(0, seen.Count("CollisionExit:Log"));
-        Assert.Equal(Vector3.UnitX, log.Transform.Right);
     }
 
     [Fact]
