@@ -114,6 +114,7 @@ public static class BlastWindowBench
             }
             int n = times.Count;
             double quietMedian = WindowBench.Median(quiet);
+            times.Sort();
             double median = WindowBench.Median(times), p95 = times[n * 95 / 100], firstMedian = WindowBench.Median(first);
             Console.WriteLine($"blast-window: ArenaCity {Width}x{Height} uncapped, {smoking} barrels smoking ({stillSmoking} still at the end), {BlastsAt.Length} barrels set off every " +
                               $"{FramesPerCycle * FrameTime:F0} s, {n} frames");

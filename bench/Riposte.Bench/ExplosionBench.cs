@@ -143,11 +143,11 @@ public static class ExplosionBench
             double[] blastFrames = withBlast.ToArray();
             Console.WriteLine($"explosions: {StressBench.SceneName} (40 aware enemies, 100 plain crates) with 60 barrels in 6 chains and 40 wooden crates " +
                               $"({intact} intact destructibles), {lying.Count} live grenades lying; {Steady} steady frames, then a grenade every 0.5 s for {BlastFrames} frames");
-            Console.WriteLine($"explosions: steady               median {Median(steady):F3} ms  p95 {Percentile(steady, 0.95):F3} ms  max {Max(steady):F3} ms  " +
-                              $"{Quiet(quiet)}; the arena alone {Median(bare):F3} ms, {Quiet(bareQuiet)}");
-            Console.WriteLine($"explosions: blasting             median {Median(all):F3} ms  p95 {Percentile(all, 0.95):F3} ms  max {Max(all):F3} ms  " +
-                              $"(the arena alone {Median(bareBlasting):F3} ms, p95 {Percentile(bareBlasting, 0.95):F3} ms)");
-            Console.WriteLine($"explosions: frames with a blast  median {Median(blastFrames):F3} ms  p95 {Percentile(blastFrames, 0.95):F3} ms  max {Max(blastFrames):F3} ms  " +
+            Console.WriteLine($"explosions: steady               median {PhysicsBench.Median(steady):F3} ms  p95 {Percentile(steady, 0.95):F3} ms  max {Max(steady):F3} ms  " +
+                              $"{Quiet(quiet)}; the arena alone {PhysicsBench.Median(bare):F3} ms, {Quiet(bareQuiet)}");
+            Console.WriteLine($"explosions: blasting             median {PhysicsBench.Median(all):F3} ms  p95 {Percentile(all, 0.95):F3} ms  max {Max(all):F3} ms  " +
+                              $"(the arena alone {PhysicsBench.Median(bareBlasting):F3} ms, p95 {Percentile(bareBlasting, 0.95):F3} ms)");
+            Console.WriteLine($"explosions: frames with a blast  median {PhysicsBench.Median(blastFrames):F3} ms  p95 {Percentile(blastFrames, 0.95):F3} ms  max {Max(blastFrames):F3} ms  " +
                               $"({blastFrames.Length} frames, {exploded} blasts in all)");
         }
     }
@@ -275,7 +275,7 @@ public static class ExplosionBench
         Console.WriteLine($"explosions: one blast's overlap, {Victims} colliders in range (200 more out of it), radius {Radius}, {Blocks} blocks of {PerBlock} queries each way");
         Console.WriteLine($"explosions: overlap  engine {e:F1} us  jitter {b2:F1} us  ratio {e / b2:F2} (blocks {blockRatios[0]:F2} to {blockRatios[^1]:F2})  " +
                           $"engine alloc/query {engineBytes / (double)q:F1} B");
-        Console.WriteLine($"explosions: whole blast (overlap, falloff, damage, pushes) median {Median(whole):F1} us  alloc/blast {wholeBytes / (double)whole.Length:F0} B");
+        Console.WriteLine($"explosions: whole blast (overlap, falloff, damage, pushes) median {PhysicsBench.Median(whole):F1} us  alloc/blast {wholeBytes / (double)whole.Length:F0} B");
     }
 
     static int BareOverlap(JWorld jw, JVector c, float radius, ref Sink sink, RigidBodyShape[] hits)
@@ -312,14 +312,6 @@ public static class ExplosionBench
         public float taken;
         public void TakeDamage(HitInfo hit) => taken += hit.damage;
         public GameObject HittedObj => GameObject;
-    }
-
-    static double Median(double[] v)
-    {
-        if (v.Length == 0) return 0;
-        var c = (double[])v.Clone();
-        Array.Sort(c);
-        return c[c.Length / 2];
     }
 
     static double Percentile(double[] v, double p)

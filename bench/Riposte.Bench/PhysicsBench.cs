@@ -152,6 +152,7 @@ public static class PhysicsBench
 
     internal static double Median(double[] values)
     {
+        if (values.Length == 0) return 0;
         var copy = (double[])values.Clone();
         Array.Sort(copy);
         return copy[copy.Length / 2];
