@@ -30,7 +30,8 @@ public sealed class ArenaCity : ISceneSource
     static void Build(Scene scene)
     {
         World world = scene.World;
-        SetUpSky(world);
+        FightProps.Sky(world, ambient: new Color(0.58f, 0.58f, 0.62f, 1f), sky: new Color(0.5f, 0.6f, 0.78f, 1f),
+            horizon: new Color(0.86f, 0.8f, 0.72f, 1f), fog: new Color(0.82f, 0.78f, 0.72f, 1f), fogStart: 50f, fogEnd: 160f);
         FightProps.Sun(55f, -40f, new Color(1f, 0.94f, 0.86f, 1f), 0.9f);
         FightProps.PlayerStart(world, StartPoint);
 
@@ -47,18 +48,6 @@ public sealed class ArenaCity : ISceneSource
         MenuScreens.BuildStartHint();
         // Behind the start, against the south fence: the way back.
         ScenePortal.Create("Portal_TrainingGround", PortalPoint, 0f, TrainingGround.SceneName, "训练场");
-    }
-
-    static void SetUpSky(World world)
-    {
-        RenderSettings rs = RenderSettings.Of(world);
-        rs.AmbientColor = new Color(0.58f, 0.58f, 0.62f, 1f);
-        rs.SkyColor = new Color(0.5f, 0.6f, 0.78f, 1f);
-        rs.HorizonColor = new Color(0.86f, 0.8f, 0.72f, 1f);
-        rs.FogEnabled = true;
-        rs.FogColor = new Color(0.82f, 0.78f, 0.72f, 1f);
-        rs.FogStart = 50f;
-        rs.FogEnd = 160f;
     }
 
     static void BuildGround()

@@ -38,6 +38,19 @@ public static class FightProps
         return light;
     }
 
+    /// <summary>The sky gradient, the ambient fill and a linear fog from <paramref name="fogStart"/> to <paramref name="fogEnd"/> metres.</summary>
+    public static void Sky(World world, Color ambient, Color sky, Color horizon, Color fog, float fogStart, float fogEnd)
+    {
+        RenderSettings rs = RenderSettings.Of(world);
+        rs.AmbientColor = ambient;
+        rs.SkyColor = sky;
+        rs.HorizonColor = horizon;
+        rs.FogEnabled = true;
+        rs.FogColor = fog;
+        rs.FogStart = fogStart;
+        rs.FogEnd = fogEnd;
+    }
+
     /// <summary>Where the player rig is spawned when the scene starts.</summary>
     public static Transform PlayerStart(World world, Vector3 at)
     {

@@ -81,7 +81,9 @@ public sealed partial class TrainingGround : ISceneSource
     static void Build(Scene scene)
     {
         World world = scene.World;
-        SetUpSky(world);
+        // A strong sky fill: faces turned from the sun (the far side of each slide wall) must still read clearly.
+        FightProps.Sky(world, ambient: new Color(0.6f, 0.62f, 0.68f, 1f), sky: new Color(0.36f, 0.55f, 0.82f, 1f),
+            horizon: new Color(0.78f, 0.82f, 0.88f, 1f), fog: new Color(0.74f, 0.79f, 0.86f, 1f), fogStart: 60f, fogEnd: 220f);
 
         FightProps.Sun(50f, -35f, new Color(1f, 0.96f, 0.9f, 1f), 0.85f);
         Transform start = FightProps.PlayerStart(world, StartPoint);
@@ -109,19 +111,6 @@ public sealed partial class TrainingGround : ISceneSource
         piece.Transform.Position = ParkourAnchor;
         piece.AddComponent(new AddScene { sceneName = ParkourPiece.SceneName });
         AreaSign.Create("Sign_Parkour", ParkourAnchor + new Vector3(4.5f, 3f, 6f), "跑酷", "Parkour piece");
-    }
-
-    static void SetUpSky(World world)
-    {
-        RenderSettings rs = RenderSettings.Of(world);
-        // A strong sky fill: faces turned from the sun (the far side of each slide wall) must still read clearly.
-        rs.AmbientColor = new Color(0.6f, 0.62f, 0.68f, 1f);
-        rs.SkyColor = new Color(0.36f, 0.55f, 0.82f, 1f);
-        rs.HorizonColor = new Color(0.78f, 0.82f, 0.88f, 1f);
-        rs.FogEnabled = true;
-        rs.FogColor = new Color(0.74f, 0.79f, 0.86f, 1f);
-        rs.FogStart = 60f;
-        rs.FogEnd = 220f;
     }
 
     static void BuildFloor()
