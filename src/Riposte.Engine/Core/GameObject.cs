@@ -17,6 +17,15 @@ public sealed class GameObject
 
     public GameObject(string name, World world) : this(name, world, adopt: true) { }
 
+    /// <summary>A new active object under this one, at <paramref name="localPosition"/> in its frame (builders' parts).</summary>
+    public GameObject AddChild(string name, Vector3 localPosition = default)
+    {
+        var go = new GameObject(name, World);
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
+        return go;
+    }
+
     GameObject(string name, World world, bool adopt)
     {
         Name = name;

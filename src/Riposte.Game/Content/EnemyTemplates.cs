@@ -156,7 +156,7 @@ public sealed class EnemyTemplates : ISceneSource
         root.AddComponent<EnemyAttackList>();
 
         HitColliders(root, k);
-        Child(root, "中心", new Vector3(0f, k.BodyHeight * 0.75f, 0f));
+        root.AddChild("中心", new Vector3(0f, k.BodyHeight * 0.75f, 0f));
         BuildModel(root, k);
         BuildOverhead(root, k, eye: true, k.BodyHeight + 2f * k.HeadRadius + 0.45f);
         return root;
@@ -164,7 +164,7 @@ public sealed class EnemyTemplates : ISceneSource
 
     static void HitColliders(GameObject root, Kind k)
     {
-        var body = Child(root, "Body", Vector3.Zero);
+        var body = root.AddChild("Body", Vector3.Zero);
         body.Tag = GameTags.EnemyBody;
         body.Layer = GameLayers.Layer(GameLayers.EnemyBody);
         var capsule = body.AddComponent<CapsuleCollider>();
@@ -173,7 +173,7 @@ public sealed class EnemyTemplates : ISceneSource
         float height = MathF.Max(k.BodyHeight, 2f * k.BodyRadius);
         capsule.Height = height;
         capsule.Center = new Vector3(0f, height * 0.5f, 0f);
-        var head = Child(root, "Head", new Vector3(0f, k.BodyHeight + k.HeadRadius, 0f));
+        var head = root.AddChild("Head", new Vector3(0f, k.BodyHeight + k.HeadRadius, 0f));
         head.Tag = GameTags.EnemyHead;
         head.Layer = GameLayers.Layer(GameLayers.EnemyHead);
         head.AddComponent<SphereCollider>().Radius = k.HeadRadius;
@@ -209,15 +209,15 @@ public sealed class EnemyTemplates : ISceneSource
         var main = new Material { Name = k.Template + "Main", Color = k.Main };
         var trim = new Material { Name = k.Template + "Trim", Color = k.Trim };
         var glow = new Material { Name = k.Template + "Glow", Color = k.Glow, EmissionColor = k.Glow };
-        var model = Child(root, "Model", Vector3.Zero);
-        var lean = Child(model, "Lean", Vector3.Zero);
+        var model = root.AddChild("Model", Vector3.Zero);
+        var lean = model.AddChild("Lean", Vector3.Zero);
         float h = k.BodyHeight, r = k.BodyRadius;
         if (k.Legs)
         {
             float legH = h * 0.42f;
             for (int side = -1; side <= 1; side += 2)
             {
-                var leg = Child(model, side < 0 ? "LegL" : "LegR", new Vector3(side * r * 0.45f, legH, 0f));
+                var leg = model.AddChild(side < 0 ? "LegL" : "LegR", new Vector3(side * r * 0.45f, legH, 0f));
                 Part(leg, "Leg", PrimitiveType.Box, new Vector3(0f, -legH * 0.5f, 0f), new Vector3(r * 0.6f, legH, r * 0.7f), trim);
             }
             Part(lean, "Torso", PrimitiveType.Capsule, new Vector3(0f, h * 0.68f, 0f), new Vector3(2f * r, h * 0.3f, 1.6f * r), main);
@@ -226,7 +226,7 @@ public sealed class EnemyTemplates : ISceneSource
             Part(lean, "Drum", PrimitiveType.Cylinder, new Vector3(0f, h * 0.5f, 0f), new Vector3(2f * r, h * 0.5f, 2f * r), main);
 
         var headModel = Part(lean, "HeadModel", PrimitiveType.Sphere, new Vector3(0f, h + k.HeadRadius, 0f), new Vector3(2f * k.HeadRadius), k.Legs ? main : trim);
-        var gun = Child(lean, "Gun", new Vector3(k.Muzzle.X, k.Muzzle.Y, 0.25f));
+        var gun = lean.AddChild("Gun", new Vector3(k.Muzzle.X, k.Muzzle.Y, 0.25f));
         float barrel = k.Muzzle.Z - 0.25f;
         switch (k.Template)
         {
@@ -256,7 +256,7 @@ public sealed class EnemyTemplates : ISceneSource
                 Part(headModel, "Sensor", PrimitiveType.Sphere, new Vector3(0f, 0.1f, 0.4f), new Vector3(0.4f), glow);
                 break;
         }
-        var muzzle = Child(gun, "GunRay", new Vector3(0f, 0f, barrel));
+        var muzzle = gun.AddChild("GunRay", new Vector3(0f, 0f, barrel));
         var flash = muzzle.AddComponent<ParticleSystem>();
         flash.PlayOnAwake = false;
         flash.Duration = 0.05f;
@@ -312,7 +312,7 @@ public sealed class EnemyTemplates : ISceneSource
     static void BuildShield(GameObject root, Kind k)
     {
         var slab = new Material { Name = "ShieldSlab", Color = new Color(0.55f, 0.75f, 1f, 0.38f), Mode = MaterialMode.Transparent, ZWrite = false };
-        var shield = Child(root, "Shield", new Vector3(-0.1f, 0.95f, 0.72f));
+        var shield = root.AddChild("Shield", new Vector3(-0.1f, 0.95f, 0.72f));
         shield.Transform.LocalScale = new Vector3(1.1f, 1.5f, 0.1f);
         shield.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Box);
         shield.AddComponent<MeshRenderer>().SharedMaterial = slab;
@@ -369,10 +369,10 @@ public sealed class EnemyTemplates : ISceneSource
         root.AddComponent(new EnemyHealth { maxHealth = k.Health, RagdollTemplates = CorpseList(k) });
         root.AddComponent<EnemyHealthDamageRecord>();
         HitColliders(root, k);
-        Child(root, "中心", new Vector3(0f, k.BodyHeight * 0.75f, 0f));
+        root.AddChild("中心", new Vector3(0f, k.BodyHeight * 0.75f, 0f));
         var straw = new Material { Name = "Straw", Color = k.Main };
         var wood = new Material { Name = "Wood", Color = k.Trim };
-        var model = Child(root, "Model", Vector3.Zero);
+        var model = root.AddChild("Model", Vector3.Zero);
         Part(model, "Post", PrimitiveType.Box, new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), wood);
         Part(model, "Crossbar", PrimitiveType.Box, new Vector3(0f, 1.3f, 0f), new Vector3(1.1f, 0.1f, 0.1f), wood);
         Part(model, "Sack", PrimitiveType.Capsule, new Vector3(0f, 1.05f, 0f), new Vector3(0.65f, 0.45f, 0.5f), straw);
@@ -415,17 +415,9 @@ public sealed class EnemyTemplates : ISceneSource
         return go;
     }
 
-    static GameObject Child(GameObject parent, string name, Vector3 local)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = local;
-        return go;
-    }
-
     static GameObject Part(GameObject parent, string name, PrimitiveType shape, Vector3 local, Vector3 size, Material material)
     {
-        var go = Child(parent, name, local);
+        var go = parent.AddChild(name, local);
         go.Transform.LocalScale = size;
         go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(shape);
         go.AddComponent<MeshRenderer>().SharedMaterial = material;

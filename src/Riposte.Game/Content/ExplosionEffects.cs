@@ -37,26 +37,26 @@ public sealed class ExplosionEffects : ISceneSource
         // A hot core, the fireball rolling out along the forward axis (up), then smoke rising from where it was.
         // Few large particles, each a little denser: on a software rasteriser the cost is the area they cover, and
         // additive fire saturates long before the count matters.
-        var core = ProjectileTemplates.Burst(Child(root, "Core"), (int)(9 * size), lifetime: 0.35f, speed: 2.5f * size, size: 1.6f * size, angle: 90f);
+        var core = ProjectileTemplates.Burst(root.AddChild("Core"), (int)(9 * size), lifetime: 0.35f, speed: 2.5f * size, size: 1.6f * size, angle: 90f);
         core.Shape = ParticleShape.Sphere;
         core.ShapeRadius = 0.4f * size;
         core.StartColor = new Color(1f, 0.6f, 0.2f, 0.7f);
         core.EndColor = new Color(1f, 0.4f, 0.08f, 0f);
         core.EndSizeMultiplier = 1.8f;
 
-        var fire = ProjectileTemplates.Burst(Child(root, "Fire"), (int)(28 * size), lifetime: 0.8f, speed: 5f * size, size: 1f * size, angle: 75f);
+        var fire = ProjectileTemplates.Burst(root.AddChild("Fire"), (int)(28 * size), lifetime: 0.8f, speed: 5f * size, size: 1f * size, angle: 75f);
         fire.StartColor = new Color(1f, 0.38f, 0.06f, 0.75f);
         fire.EndColor = new Color(0.9f, 0.15f, 0.02f, 0f);
         fire.EndSizeMultiplier = 2.2f;
         fire.Drag = 4f;
 
-        var flash = ProjectileTemplates.Burst(Child(root, "Flash"), 1, lifetime: 0.08f, speed: 0f, size: 2.5f * size, angle: 0f);
+        var flash = ProjectileTemplates.Burst(root.AddChild("Flash"), 1, lifetime: 0.08f, speed: 0f, size: 2.5f * size, angle: 0f);
         flash.Shape = ParticleShape.Point;
         flash.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
         flash.EndColor = new Color(1f, 0.6f, 0.2f, 0f);
 
         // Faint at first (the fire shows through), thickening to grey as it rises.
-        var smoke = ProjectileTemplates.Burst(Child(root, "Smoke"), (int)(8 * size), lifetime: 2.6f, speed: 2f * size, size: 1.2f * size, angle: 55f);
+        var smoke = ProjectileTemplates.Burst(root.AddChild("Smoke"), (int)(8 * size), lifetime: 2.6f, speed: 2f * size, size: 1.2f * size, angle: 55f);
         smoke.StartColor = new Color(0.8f, 0.78f, 0.75f, 0.17f);
         smoke.EndColor = new Color(0.75f, 0.74f, 0.72f, 0f);
         smoke.ColorOverLifetime = true;
@@ -65,7 +65,7 @@ public sealed class ExplosionEffects : ISceneSource
         smoke.GravityModifier = -0.08f;
         smoke.Additive = false;
 
-        var sparks = ProjectileTemplates.Burst(Child(root, "Sparks"), (int)(30 * size), lifetime: 0.9f, speed: 14f * size, size: 0.12f, angle: 85f);
+        var sparks = ProjectileTemplates.Burst(root.AddChild("Sparks"), (int)(30 * size), lifetime: 0.9f, speed: 14f * size, size: 0.12f, angle: 85f);
         sparks.StartColor = new Color(1f, 0.85f, 0.4f, 1f);
         sparks.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         sparks.GravityModifier = 1.2f;
@@ -100,7 +100,7 @@ public sealed class ExplosionEffects : ISceneSource
     {
         // The prop holds the root level every frame; the emitter under it points up.
         var root = new GameObject(SmokeName);
-        var emitter = Child(root, "Puff");
+        var emitter = root.AddChild("Puff");
         emitter.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         emitter.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         var puff = emitter.AddComponent<ParticleSystem>();
@@ -128,7 +128,7 @@ public sealed class ExplosionEffects : ISceneSource
     {
         // Spawned at the broken object's feet: the pieces fly from about the middle of a wall or crate.
         var root = new GameObject(BreakName);
-        var debris = ProjectileTemplates.Burst(Child(root, "Debris"), 50, lifetime: 1.8f, speed: 5f, size: 0.4f, angle: 90f);
+        var debris = ProjectileTemplates.Burst(root.AddChild("Debris"), 50, lifetime: 1.8f, speed: 5f, size: 0.4f, angle: 90f);
         debris.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
         debris.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         debris.Shape = ParticleShape.Sphere;
@@ -139,7 +139,7 @@ public sealed class ExplosionEffects : ISceneSource
         debris.GravityModifier = 1.6f;
         debris.Additive = false;
 
-        var dust = ProjectileTemplates.Burst(Child(root, "Dust"), 13, lifetime: 2.6f, speed: 1.6f, size: 1.8f, angle: 90f);
+        var dust = ProjectileTemplates.Burst(root.AddChild("Dust"), 13, lifetime: 2.6f, speed: 1.6f, size: 1.8f, angle: 90f);
         dust.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
         dust.Shape = ParticleShape.Sphere;
         dust.ShapeRadius = 1.1f;
@@ -158,12 +158,5 @@ public sealed class ExplosionEffects : ISceneSource
         crumble.MaxDistance = 80f;
         root.AddComponent(new BlastEffect { shake = Vector3.Zero });
         return root;
-    }
-
-    static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return go;
     }
 }

@@ -67,7 +67,7 @@ public static class PlayerRig
 
         // The one collider that takes the player's hits (blood, enemy sight and hazards look for its tag); it encloses
         // the eye and the point enemies aim at.
-        var hitBody = Child(root, BodyName, Vector3.Zero);
+        var hitBody = root.AddChild(BodyName, Vector3.Zero);
         hitBody.Tag = GameTags.PlayerBody;
         hitBody.Layer = GameLayers.Layer(GameLayers.PlayerBody);
         var capsule = hitBody.AddComponent<CapsuleCollider>();
@@ -75,27 +75,27 @@ public static class PlayerRig
         capsule.Height = CapsuleHeight;
         capsule.Center = new Vector3(0f, CapsuleHeight * 0.5f, 0f);
 
-        var managers = Child(root, "Managers", Vector3.Zero);
+        var managers = root.AddChild("Managers", Vector3.Zero);
         managers.AddComponent<TimeManager>();
         managers.AddComponent<PlayerInput>();
         managers.AddComponent<EnemyManager>();
         managers.AddComponent<DiificultyManager>();
 
         // The 0.25 probe reaches 5 cm below the sole: the ground is lost right after a jump, kept on 30° ramps.
-        var feet = Child(root, "Feet", new Vector3(0f, FeetHeight, 0f));
+        var feet = root.AddChild("Feet", new Vector3(0f, FeetHeight, 0f));
         var landSource = feet.AddComponent<AudioSource>();
         landSource.Volume = 0.6f;
         feet.AddComponent(new PlayerFeet { LandClip = GameSounds.Get("land") });
 
         // Looks straight down, a little ahead of the feet.
-        var step = Child(root, "StepProbe", new Vector3(0f, StepProbeHeight, StepProbeForward));
+        var step = root.AddChild("StepProbe", new Vector3(0f, StepProbeHeight, StepProbeForward));
         step.Transform.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         step.AddComponent<StepUp>();
 
-        var climb = Child(root, "ClimbProbe", new Vector3(0f, ClimbProbeHeight, 0f));
+        var climb = root.AddChild("ClimbProbe", new Vector3(0f, ClimbProbeHeight, 0f));
         climb.AddComponent<PlayerClimb>();
 
-        var eye = Child(root, "MainCamera", new Vector3(0f, EyeHeight, 0f));
+        var eye = root.AddChild("MainCamera", new Vector3(0f, EyeHeight, 0f));
         eye.Tag = GameTags.MainCamera;
         var cam = eye.AddComponent<Camera>();
         cam.FieldOfView = FieldOfView;
@@ -108,13 +108,13 @@ public static class PlayerRig
         eye.AddComponent(new PlayerSign { SingalTemplate = World.Current.Scenes.Template(SignalMarker.TemplateName) });
 
         // Part of the player's body but on a layer that makes no contacts: it only catches bullets while open.
-        var crash = Child(eye, CrashColName, new Vector3(0f, 0f, CrashColForward));
+        var crash = eye.AddChild(CrashColName, new Vector3(0f, 0f, CrashColForward));
         crash.Layer = GameLayers.Layer(GameLayers.PlayerCrashCol);
         crash.AddComponent<BoxCollider>().Size = CrashColSize;
         crash.AddComponent<PlayerCrashCol>();
 
         // The weapons' own hands and models go under the overlay camera's layer; the overlay shakes with the view.
-        var overlay = Child(eye, "MeshCamera", Vector3.Zero);
+        var overlay = eye.AddChild("MeshCamera", Vector3.Zero);
         var meshCam = overlay.AddComponent<Camera>();
         meshCam.FieldOfView = FieldOfView;
         meshCam.NearClip = 0.02f;
@@ -126,11 +126,11 @@ public static class PlayerRig
         overlay.AddComponent<ImpulseListener>();
 
         // The skill pool: slots empty until skills are given; each skill goes on its own child.
-        var skillHolder = Child(root, "SkillHolder", Vector3.Zero);
+        var skillHolder = root.AddChild("SkillHolder", Vector3.Zero);
         skillHolder.AddComponent<AudioSource>();
         var skills = skillHolder.AddComponent(new SkillUser { currentSkillList = { null, null } });
         // Thrown items leave from just ahead of and below the eye.
-        Child(eye, "ThrowGrenadePoint", new Vector3(0f, -0.2f, 0.5f));
+        eye.AddChild("ThrowGrenadePoint", new Vector3(0f, -0.2f, 0.5f));
         ThrowSkills.Add(skillHolder, skills);
 
         WeaponTemplates.BuildSumWeapon(eye);
@@ -144,13 +144,13 @@ public static class PlayerRig
 
     static void BuildReadout(GameObject root)
     {
-        var hud = Child(root, "DebugHud", Vector3.Zero);
+        var hud = root.AddChild("DebugHud", Vector3.Zero);
         hud.Layer = GameLayers.UI;
         var canvas = hud.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.SortOrder = 10;
 
-        var readout = Child(hud, "Readout", Vector3.Zero);
+        var readout = hud.AddChild("Readout", Vector3.Zero);
         readout.Layer = GameLayers.UI;
         var rt = readout.AddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
@@ -160,7 +160,7 @@ public static class PlayerRig
         // One label per line, so a line whose value holds keeps its text.
         for (int i = 0; i < MovementReadout.LineCount; i++)
         {
-            var line = Child(readout, "Line" + i, Vector3.Zero);
+            var line = readout.AddChild("Line" + i, Vector3.Zero);
             line.Layer = GameLayers.UI;
             var lrt = line.AddComponent<RectTransform>();
             lrt.AnchorMin = lrt.AnchorMax = lrt.Pivot = new Vector2(0f, 1f);
@@ -174,13 +174,5 @@ public static class PlayerRig
 
         hud.AddComponent(new DebugHudToggle { readout = readout });
         readout.SetActive(false);
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

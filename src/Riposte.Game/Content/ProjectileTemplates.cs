@@ -77,7 +77,7 @@ public sealed class ProjectileTemplates : ISceneSource
     {
         GameObject root = Projectile<LaserBullet>(LaserBulletName, scenes, AttackEnum.Laser, 0.08f, 0.25f, holes: true);
         root.GetComponent<LaserBullet>()!.shootLength = 500f;
-        var beam = Child(root, "Beam", Vector3.Zero).AddComponent<LineRenderer>();
+        var beam = root.AddChild("Beam", Vector3.Zero).AddComponent<LineRenderer>();
         beam.StartWidth = 0.025f;
         beam.EndWidth = 0.08f;
         beam.StartColor = new Color(0.45f, 0.92f, 1f, 0.9f);
@@ -102,12 +102,12 @@ public sealed class ProjectileTemplates : ISceneSource
         sparks.GravityModifier = 1.5f;
         sparks.Drag = 2f;
 
-        var flash = Burst(Child(root, "Flash", Vector3.Zero), 1, lifetime: 0.09f, speed: 0f, size: 0.6f, angle: 0f);
+        var flash = Burst(root.AddChild("Flash", Vector3.Zero), 1, lifetime: 0.09f, speed: 0f, size: 0.6f, angle: 0f);
         flash.Shape = ParticleShape.Point;
         flash.StartColor = new Color(1f, 0.95f, 0.8f, 1f);
         flash.EndColor = new Color(1f, 0.7f, 0.3f, 0f);
 
-        var dust = Burst(Child(root, "Dust", Vector3.Zero), 6, lifetime: 0.7f, speed: 1.2f, size: 0.3f, angle: 30f);
+        var dust = Burst(root.AddChild("Dust", Vector3.Zero), 6, lifetime: 0.7f, speed: 1.2f, size: 0.3f, angle: 30f);
         dust.StartColor = new Color(0.62f, 0.6f, 0.56f, 0.55f);
         dust.EndColor = new Color(0.62f, 0.6f, 0.56f, 0f);
         dust.EndSizeMultiplier = 2.5f;
@@ -125,7 +125,7 @@ public sealed class ProjectileTemplates : ISceneSource
         drops.GravityModifier = 1.2f;
         drops.Additive = false;
 
-        var mist = Burst(Child(root, "Mist", Vector3.Zero), 4, lifetime: 0.4f, speed: 0.8f, size: 0.35f, angle: 25f);
+        var mist = Burst(root.AddChild("Mist", Vector3.Zero), 4, lifetime: 0.4f, speed: 0.8f, size: 0.35f, angle: 25f);
         mist.StartColor = new Color(0.55f, 0.02f, 0.02f, 0.5f);
         mist.EndColor = new Color(0.4f, 0f, 0f, 0f);
         mist.EndSizeMultiplier = 2f;
@@ -156,7 +156,7 @@ public sealed class ProjectileTemplates : ISceneSource
 
     static void Decal(GameObject root, string name, float size, float lift, Material material)
     {
-        var quad = Child(root, name, new Vector3(0f, 0f, lift));
+        var quad = root.AddChild(name, new Vector3(0f, 0f, lift));
         quad.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
         quad.Transform.LocalScale = new Vector3(size, size, 1f);
         quad.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Quad);
@@ -180,7 +180,7 @@ public sealed class ProjectileTemplates : ISceneSource
 
     static GameObject Sphere(GameObject parent, string name, Vector3 scale, Material material)
     {
-        var go = Child(parent, name, Vector3.Zero);
+        var go = parent.AddChild(name, Vector3.Zero);
         go.Transform.LocalScale = scale;
         go.AddComponent<MeshFilter>().Mesh = Mesh.Primitive(PrimitiveType.Sphere);
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
@@ -190,7 +190,7 @@ public sealed class ProjectileTemplates : ISceneSource
     /// <summary>The player's tracer: faint at the muzzle end, bright at the bullet.</summary>
     static void Tracer(GameObject root)
     {
-        var line = Child(root, "Tracer", Vector3.Zero).AddComponent<LineRenderer>();
+        var line = root.AddChild("Tracer", Vector3.Zero).AddComponent<LineRenderer>();
         line.StartWidth = 0.02f;
         line.EndWidth = 0.045f;
         line.StartColor = TracerTail;
@@ -200,7 +200,7 @@ public sealed class ProjectileTemplates : ISceneSource
 
     static void Trail(GameObject root, BulletTrialScript script, float width)
     {
-        var trail = Child(root, "Trail", Vector3.Zero).AddComponent<TrailRenderer>();
+        var trail = root.AddChild("Trail", Vector3.Zero).AddComponent<TrailRenderer>();
         trail.Time = 0.25f;
         trail.StartWidth = width;
         trail.EndWidth = 0f;
@@ -227,13 +227,5 @@ public sealed class ProjectileTemplates : ISceneSource
         ps.ShapeAngle = angle;
         ps.Shape = ParticleShape.Cone;
         return ps;
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

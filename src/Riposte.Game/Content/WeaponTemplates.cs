@@ -35,8 +35,8 @@ public sealed class WeaponTemplates : ISceneSource
     /// <summary>The rig's inventory under the main camera: "SumWeapon" with the throw point and the knife's holder, knife in hand.</summary>
     public static GameObject BuildSumWeapon(GameObject mainCamera)
     {
-        var sum = Child(mainCamera, "SumWeapon", Vector3.Zero);
-        var throwPoint = Child(sum, "ThrowPoint", ThrowPointOffset);
+        var sum = mainCamera.AddChild("SumWeapon", Vector3.Zero);
+        var throwPoint = sum.AddChild("ThrowPoint", ThrowPointOffset);
         GameObject holder = BuildHolder(mainCamera.World, WeaponRoster.Knife, inHand: true);
         holder.Transform.SetParent(sum.Transform, worldPositionStays: false);
         var knife = holder.Transform.GetChild(0).GameObject.GetComponent<KnifeController>();
@@ -57,7 +57,7 @@ public sealed class WeaponTemplates : ISceneSource
         var holder = new GameObject(HolderName(weaponId));
         // On the holder: the paint of a render ball goes to the weapon's parent.
         var paint = holder.AddComponent<ChangeMeshGun>();
-        var hand = Child(holder, name, Vector3.Zero);
+        var hand = holder.AddChild(name, Vector3.Zero);
         // Set first, so the copies made below under a lying gun's hand stay asleep.
         hand.SetActive(inHand);
         WeaponBase weapon = AddWeapon(hand, weaponId);
@@ -82,7 +82,7 @@ public sealed class WeaponTemplates : ISceneSource
         if (hand.Transform.Find("Rig/Gun") is { } parts)
             foreach (MeshRenderer r in parts.GameObject.GetComponentsInChildren<MeshRenderer>(true)) paint.MeshRender.Add(r);
 
-        var pickup = Child(holder, name + "Pickup", Vector3.Zero);
+        var pickup = holder.AddChild(name + "Pickup", Vector3.Zero);
         if (weaponId != WeaponRoster.Knife)
         {
             WeaponModels.BuildPickup(weaponId, pickup);
@@ -192,13 +192,5 @@ public sealed class WeaponTemplates : ISceneSource
         var frames = new Keyframe[keys.Length];
         for (int i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].Up, keys[i].Side);
         return new AnimCurveSO { animCurve = new AnimationCurve(frames) };
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

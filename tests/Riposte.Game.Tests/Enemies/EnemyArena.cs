@@ -160,18 +160,18 @@ public sealed class EnemyArena : IDisposable
         root.AddComponent<DodgeAction>();
         var shoot = root.AddComponent<DodgeShootAction>();
 
-        var body = Child(root, "Body", Vector3.Zero);
+        var body = root.AddChild("Body", Vector3.Zero);
         body.Tag = GameTags.EnemyBody;
         body.Layer = GameLayers.Layer(GameLayers.EnemyBody);
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 1.6f;
         capsule.Center = new Vector3(0f, 0.8f, 0f);
-        var head = Child(root, "Head", new Vector3(0f, 1.75f, 0f));
+        var head = root.AddChild("Head", new Vector3(0f, 1.75f, 0f));
         head.Tag = GameTags.EnemyHead;
         head.AddComponent<SphereCollider>().Radius = 0.25f;
-        Child(root, "中心", new Vector3(0f, 1.2f, 0f));
-        shoot.GunRay = Child(root, "GunRay", new Vector3(0.25f, 1.4f, 0.6f)).Transform;
+        root.AddChild("中心", new Vector3(0f, 1.2f, 0f));
+        shoot.GunRay = root.AddChild("GunRay", new Vector3(0.25f, 1.4f, 0.6f)).Transform;
 
         Canvas canvas = UiFactory.WorldCanvas(root.Transform, "Overhead", new Vector2(120, 30));
         canvas.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
@@ -188,14 +188,6 @@ public sealed class EnemyArena : IDisposable
         ui.dizzyEffect = UiFactory.Image(canvas.Transform, "Dizzy", Color.White, new Vector2(10, 10)).GameObject;
         ui.DamageNumberTemplate = world.Scenes.Template(NumberTemplate);
         return root;
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 local)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, false);
-        go.Transform.LocalPosition = local;
-        return go;
     }
 
     /// <summary>A copy of the test enemy at <paramref name="at"/> facing <paramref name="yaw"/>, changed by <paramref name="configure"/> before it starts.</summary>
