@@ -37,6 +37,15 @@ public static class StressBench
     public static void Run()
     {
         Log.ToConsole = false;
+        // A throwaway run first: 600 frames are about half a second, too short for the runtime to finish
+        // recompiling the game's code, and the measured frames would time the compiler's early code.
+        Arena(report: false);
+        Arena(report: true);
+        PhysicsOnly();
+    }
+
+    static void Arena(bool report)
+    {
         using (var world = new World(new WorldOptions { Seed = 1 }))
         {
             SceneSources.RegisterAll(world, typeof(GameAssembly).Assembly);
@@ -60,7 +69,7 @@ public static class StressBench
                 world.Step(Dt);
                 long t1 = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-                if (i < Warmup) continue;
+                if (i < Warmup || !report) continue;
                 times[i - Warmup] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 allocated += bytes;
                 // Frames in which nothing was made (no shot, number or effect) should cost nothing. Counting objects
@@ -72,6 +81,7 @@ public static class StressBench
                     if (bytes > 0 && Environment.GetEnvironmentVariable("RIPOSTE_BENCH_QUIET") is not null) Console.WriteLine($"stress: quiet frame {i} allocated {bytes} B");
                 }
             }
+            if (!report) return;
             int aware = 0, alive = 0;
             foreach (GameObject e in EnemyManager.ins!.EnemyList)
             {
@@ -94,7 +104,6 @@ public static class StressBench
                               $"{allocated / (double)Frames:F1} B allocated per frame; {spawnFrames} frames spawned something, the other " +
                               $"{quiet.Count} allocated median {(quiet.Count > 0 ? quiet[quiet.Count / 2] : 0)} B, max {(quiet.Count > 0 ? quiet[^1] : 0)} B");
         }
-        PhysicsOnly();
     }
 
     /// <summary>Where each enemy stands: a ring of 20 to 38 m round the player, riflemen and snipers in turn.</summary>
