@@ -378,6 +378,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 dirtyBodies.Clear();
             }
+            ReservePairs();
         }
         finally { flushing = false; }
     }
