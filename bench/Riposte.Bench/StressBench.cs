@@ -245,6 +245,8 @@ public static class StressBench
         pc.Height = 1.8f;
         pc.Center = new Vector3(0f, 0.9f, 0f);
         PhysicsWorld physics = world.Physics;
+        // A query makes the bodies now, as the bare side makes its own before its loop, so neither times that.
+        physics.Raycast(Vector3.Zero, Vector3.UnitY, out _, 0.01f);
         ms = new double[frames];
         bytes = 0;
         for (int f = 0; f < frames; f++)
