@@ -22,6 +22,13 @@ public sealed class Canvas : Component
     [NonSerialized] internal bool layoutDirty;
     /// <summary>Full layout passes of this canvas (tests read it to see that a change stayed local).</summary>
     [NonSerialized] internal int layoutCount;
+    /// <summary>Bumped by every layout pass that reaches this canvas, full or local.</summary>
+    [NonSerialized] internal int layoutStamp;
+    // A world-space canvas's last placement on the screen and the layout it placed: the same again needs no work.
+    [NonSerialized] internal Matrix3x2 placedMatrix;
+    [NonSerialized] internal int placedStamp = -1;
+    /// <summary>Placements of this world-space canvas that recomputed its elements (tests read it).</summary>
+    [NonSerialized] internal int reprojectCount;
 
     public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; Dirty(); } } }
 

@@ -296,11 +296,11 @@ public sealed class RectTransform : Component, ITransformListener
 
     void ITransformListener.OnTransformChanged()
     {
-        // Moving the 3D parent of a world-space canvas does not change the layout; only scale, rotation and
-        // re-parenting do.
+        // Every move of an ancestor lands here (the bar over a walking enemy), so the common case is tested first:
+        // only scale, rotation and re-parenting change the layout. A world-space canvas's own turn does not either.
         Transform t = Transform;
+        if (t.Parent == seenParent && t.LocalRotation == seenRotation && t.LocalScale == seenScale) return;
         if (t.Parent == seenParent && GameObject.GetComponent<Canvas>() is { RenderMode: RenderMode.WorldSpace }) return;
-        if (t.LocalRotation == seenRotation && t.LocalScale == seenScale && t.Parent == seenParent) return;
         bool moved = t.Parent != seenParent;
         seenRotation = t.LocalRotation;
         seenScale = t.LocalScale;

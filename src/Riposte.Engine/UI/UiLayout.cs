@@ -26,6 +26,7 @@ internal sealed class UiLayout
     public void Layout(Canvas canvas, Vector2 screen)
     {
         canvas.layoutCount++;
+        canvas.layoutStamp++;
         RectTransform root = canvas.RectTransform;
         CanvasScaler? scaler = canvas.GameObject.GetComponent<CanvasScaler>();
         bool world = canvas.RenderMode == RenderMode.WorldSpace;
@@ -72,6 +73,7 @@ internal sealed class UiLayout
         Canvas canvas = element.canvas!;
         RectTransform root = canvas.RectTransform;
         if (element.IsDestroyed || !element.IsActiveAndEnabled) return;
+        canvas.layoutStamp++;
 
         // Widths first: heights of wrapped text follow from them.
         RectTransform top = element;
@@ -131,6 +133,9 @@ internal sealed class UiLayout
     /// <summary>Recomputes the screen matrices of a canvas placed anew (world-space canvases, every drawn frame).</summary>
     public void Reproject(Canvas canvas, Matrix3x2 rootToScreen)
     {
+        canvas.reprojectCount++;
+        canvas.placedMatrix = rootToScreen;
+        canvas.placedStamp = canvas.layoutStamp;
         RectTransform root = canvas.RectTransform;
         root.localMatrix = rootToScreen;
         Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: false);

@@ -27,6 +27,8 @@ public sealed class UiSystem : IDisposable
     ITextMeasurer measurer = ApproxTextMeasurer.Instance;
     Vector2 laidOutScreen = new(-1, -1);
     bool dirty = true, inLayout;
+    // The set of root canvases changed since the draw order was last built.
+    bool orderDirty = true;
     long registrations;
     int measurerVersion;
     int siblingVersion;
@@ -153,7 +155,10 @@ public sealed class UiSystem : IDisposable
         if (canvases.Contains(c)) return;
         c.registration = registrations++;
         canvases.Add(c);
-        dirty = true;
+        orderDirty = true;
+        // A canvas alone in its tree (a damage number, a label) moves no other canvas: it is laid out by itself.
+        if (StandsAlone(c)) MarkCanvasLayout(c);
+        else dirty = true;
         if (EventSystem is null || EventSystem.IsDestroyed) CreateEventSystem();
     }
 
@@ -161,7 +166,29 @@ public sealed class UiSystem : IDisposable
     {
         canvases.Remove(c);
         drawOrder.Remove(c);
-        dirty = true;
+        // Canvases nested in or around it change roots or draw lists; one alone takes nothing else with it.
+        if (!StandsAlone(c)) dirty = true;
+    }
+
+    void MarkCanvasLayout(Canvas c)
+    {
+        if (dirty || c.layoutDirty) return;
+        c.layoutDirty = true;
+        dirtyCanvases.Add(c);
+    }
+
+    // No enabled canvas above it (it is a root) and no other registered canvas below it.
+    bool StandsAlone(Canvas c)
+    {
+        if (!c.IsRootCanvas) return false;
+        Transform own = c.Transform;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (ReferenceEquals(canvases[i], c)) continue;
+            for (Transform? t = canvases[i].Transform.Parent; t is not null; t = t.Parent)
+                if (ReferenceEquals(t, own)) return false;
+        }
+        return true;
     }
 
     void CreateEventSystem()
@@ -205,7 +232,9 @@ public sealed class UiSystem : IDisposable
         try
         {
             laidOutScreen = screen;
-            SortCanvases();
+            // Between full passes only registrations change which canvases are roots, and only placing them their order.
+            if (all || orderDirty) SortCanvases();
+            orderDirty = false;
             if (all)
             {
                 for (int i = 0; i < drawOrder.Count; i++) layout.Layout(drawOrder[i], screen);
@@ -275,39 +304,68 @@ public sealed class UiSystem : IDisposable
         Camera? main = Camera.MainOf(world);
         Vector3 viewUp = main?.Transform.Up ?? Vector3.UnitY;
         Vector3 eye = main?.Transform.Position ?? Vector3.Zero;
+        WorldToScreenProjector? custom = WorldProjector;
+        // The main camera's pose is read once here, not twice for every canvas.
+        var view = custom is null && main is not null ? new MainView(main) : default;
         for (int i = 0; i < drawOrder.Count; i++)
         {
             Canvas c = drawOrder[i];
             if (c.RenderMode != RenderMode.WorldSpace) continue;
             anyWorld = true;
             c.visibleThisFrame = false;
-            WorldToScreenProjector project = WorldProjector ?? MainCameraProjector;
             Transform t = c.Transform;
             Vector3 p = t.Position;
-            if (!project(world, p, out Vector2 s0)) continue;
+            if (!Project(custom, main, view, p, out Vector2 s0)) continue;
             // Pixels per UI unit: the projected length of the canvas's scaled up axis.
             Vector3 up = viewUp * MathF.Abs(t.LossyScale.Y);
-            if (!project(world, p + up, out Vector2 s1)) continue;
+            if (!Project(custom, main, view, p + up, out Vector2 s1)) continue;
             float ppu = Vector2.Distance(s0, s1);
             if (!(ppu > 1e-6f) || !float.IsFinite(ppu)) continue;
             c.visibleThisFrame = true;
             c.scale = ppu;
             // Far to near by distance from the eye; canvases of other unit sizes would sort wrong by their scale.
             c.depth = main is not null ? Vector3.Distance(eye, p) : -ppu;
-            layout.Reproject(c, Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(s0));
+            Matrix3x2 toScreen = Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(s0);
+            // A canvas that stayed put on the screen, laid out as when last placed, keeps its elements' places.
+            if (c.placedStamp == c.layoutStamp && c.placedMatrix == toScreen) continue;
+            layout.Reproject(c, toScreen);
         }
         if (anyWorld) SortDrawOrder();
         return drawOrder;
     }
 
-    static readonly WorldToScreenProjector MainCameraProjector = static (World w, Vector3 p, out Vector2 screen) =>
+    bool Project(WorldToScreenProjector? custom, Camera? main, in MainView view, Vector3 p, out Vector2 screen)
     {
+        if (custom is not null) return custom(world, p, out screen);
         screen = default;
-        Camera? cam = Camera.MainOf(w);
-        if (cam is null) return false;
-        Vector3 s = cam.WorldToScreenPoint(p);
-        if (!(s.Z > cam.NearClip) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return false;
-        screen = new Vector2(s.X, s.Y);
-        return true;
-    };
+        if (main is null) return false;
+        return view.Project(p, out screen);
+    }
+
+    /// <summary>The main camera as it projects world points, read once per placement.</summary>
+    readonly struct MainView
+    {
+        readonly Vector3 position;
+        readonly Quaternion inverseRotation;
+        readonly float tanHalf, near;
+        readonly Vector2 size;
+
+        public MainView(Camera cam)
+        {
+            position = cam.Transform.Position;
+            inverseRotation = Quaternion.Inverse(cam.Transform.Rotation);
+            tanHalf = Projection.TanHalf(cam.FieldOfView);
+            size = cam.PixelSize;
+            near = cam.NearClip;
+        }
+
+        public bool Project(Vector3 p, out Vector2 screen)
+        {
+            Vector3 s = Projection.WorldToScreenFrom(position, inverseRotation, tanHalf, size, p);
+            screen = default;
+            if (!(s.Z > near) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return false;
+            screen = new Vector2(s.X, s.Y);
+            return true;
+        }
+    }
 }
