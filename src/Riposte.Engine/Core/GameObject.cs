@@ -8,7 +8,7 @@ public sealed class GameObject
     internal readonly List<Component> components = new();
     /// <summary>Components told of transform changes; most objects (a model's parts, a bullet's trail) have none, and a
     /// moved root walks all of its descendants.</summary>
-    internal int transformListeners;
+    internal List<ITransformListener>? transformListeners;
     bool activeSelf = true;
     int layer;
 
@@ -137,9 +137,10 @@ public sealed class GameObject
 
     internal void OnTransformChanged()
     {
-        if (transformListeners == 0) return;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ITransformListener l) l.OnTransformChanged();
+        // Kept apart from the components so a move costs no type test per component.
+        List<ITransformListener>? listeners = transformListeners;
+        if (listeners is null) return;
+        for (int i = 0; i < listeners.Count; i++) listeners[i].OnTransformChanged();
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)World.Lifecycle.Add(this, new T());

@@ -68,7 +68,7 @@ public sealed class Lifecycle
         c.order = info.Order;
         c.seq = nextSeq++;
         go.components.Add(c);
-        if (c is ITransformListener) go.transformListeners++;
+        if (c is ITransformListener l) (go.transformListeners ??= new List<ITransformListener>(2)).Add(l);
         if (go.ActiveInHierarchy)
         {
             if (deferDepth > 0) deferred.Add(c);
@@ -256,14 +256,14 @@ public sealed class Lifecycle
         go.Transform.SetParentRaw(null);
         go.Scene?.RemoveRoot(go);
         go.components.Clear();
-        go.transformListeners = 0;
+        go.transformListeners = null;
     }
 
     internal void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         DestroyComponentSteps(c);
-        if (c.owner is { } go && go.components.Remove(c) && c is ITransformListener) go.transformListeners--;
+        if (c.owner is { } go && go.components.Remove(c) && c is ITransformListener l) go.transformListeners?.Remove(l);
     }
 
     void DestroyComponentSteps(Component c)

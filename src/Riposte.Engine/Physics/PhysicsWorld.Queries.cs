@@ -27,9 +27,14 @@ public sealed partial class PhysicsWorld
     bool qTriggers, qBackfaces, qCollect;
     JVector qOrigin, qDir;
     float qMax;
-    MeshTriangleShape? qTriangle;
-    float qTriangleLambda;
-    JVector qTriangleNormal;
+    float qRadius;
+    // The nearest hit found by our own tests (triangles, round shapes), which Jitter's search never sees.
+    Collider? qOwn;
+    float qOwnLambda;
+    Vector3 qOwnNormal, qOwnPoint;
+
+    /// <summary>Off, rays and sphere casts test spheres and capsules with Jitter's general search (tests compare the two).</summary>
+    internal bool ClosedFormCasts = true;
 
     RaycastHit[] hitBuffer = new RaycastHit[32];
     int hitCount;
@@ -47,14 +52,7 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? jw.DynamicTree.RayCast(qOrigin, qDir, rayPre, rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
             : jw.DynamicTree.RayCast(qOrigin, qDir, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
-        if (qTriangle is not null && (!found || qTriangleLambda < lambda))
-        {
-            proxy = qTriangle;
-            normal = qTriangleNormal;
-            lambda = qTriangleLambda;
-            found = true;
-        }
-        qTriangle = null;
+        if (TakeOwn(found, lambda, out hit)) return true;
         if (!found || OwnerOf(proxy) is not { } c) return false;
         hit = new RaycastHit(c, origin + (Vector3)qDir * lambda, Vector3.Normalize(normal), lambda);
         return true;
@@ -105,19 +103,23 @@ public sealed partial class PhysicsWorld
     bool RayPre(IDynamicTreeProxy proxy)
     {
         if (!Accept(proxy)) return false;
-        if (proxy is not MeshTriangleShape tri) return true;
-        // Jitter culls back faces of triangles; test them here instead, both sides unless told otherwise.
-        tri.GetWorldVertices(out JVector a, out JVector b, out JVector c);
-        var t = new JTriangle(a, b, c);
-        if (!t.RayIntersect(qOrigin, qDir, qBackfaces ? JTriangle.CullMode.None : JTriangle.CullMode.BackFacing,
-                out JVector normal, out float lambda) || !(lambda < qMax)) return false;
-        if (qCollect) AddHit(tri.Owner, qOrigin + lambda * qDir, normal, lambda);
-        else if (qTriangle is null || lambda < qTriangleLambda)
+        if (proxy is MeshTriangleShape tri)
         {
-            qTriangle = tri;
-            qTriangleLambda = lambda;
-            qTriangleNormal = normal;
+            // Jitter culls back faces of triangles; test them here instead, both sides unless told otherwise.
+            tri.GetWorldVertices(out JVector a, out JVector b, out JVector c);
+            var t = new JTriangle(a, b, c);
+            if (!t.RayIntersect(qOrigin, qDir, qBackfaces ? JTriangle.CullMode.None : JTriangle.CullMode.BackFacing,
+                    out JVector normal, out float lambda) || !(lambda < qMax)) return false;
+            Vector3 n = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : -(Vector3)qDir;
+            OfferOwn(tri.Owner, lambda, n, qOrigin + lambda * qDir);
+            return false;
         }
+        if (!ClosedFormCasts || !RoundContacts.Core(proxy, out _, out Vector3 s0, out Vector3 s1, out float r)) return true;
+        // A ray starting inside skips the shape, as Jitter's hits at distance 0 are skipped below.
+        if (!RoundCasts.Cast(qOrigin, qDir, s0, s1, r, out float at) || !(at > 0f) || !(at < qMax)) return false;
+        Vector3 point = qOrigin + at * qDir;
+        RoundCasts.Surface(point, s0, s1, r, -(Vector3)qDir, out _, out Vector3 outward);
+        OfferOwn(OwnerOf(proxy)!, at, outward, point);
         return false;
     }
 
@@ -137,12 +139,13 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!(radius > 0f)) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
         if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, collect: false)) return false;
-        float r = radius + SweepSkin;
+        float r = qRadius = radius + SweepSkin;
         bool found = float.IsPositiveInfinity(maxDistance)
             ? jw.DynamicTree.SweepCastSphere(r, qOrigin, qDir, sweepPre, sweepPost, out IDynamicTreeProxy? proxy,
                 out _, out JVector pointB, out JVector normal, out float lambda)
             : jw.DynamicTree.SweepCastSphere(r, qOrigin, qDir, maxDistance, sweepPre, sweepPost, out proxy,
                 out _, out pointB, out normal, out lambda);
+        if (TakeOwn(found, lambda, out hit)) return true;
         if (!found || OwnerOf(proxy) is not { } c) return false;
         hit = SweepHit(c, pointB, normal, lambda);
         return true;
@@ -169,7 +172,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(radius > 0f)) return CollectRay(origin, direction, maxDistance, layerMask, triggers);
         if (!BeginQuery(origin, direction, maxDistance, layerMask, triggers, collect: true)) return 0;
-        float r = radius + SweepSkin;
+        float r = qRadius = radius + SweepSkin;
         if (float.IsPositiveInfinity(maxDistance))
             jw.DynamicTree.SweepCastSphere(r, qOrigin, qDir, sweepPre, sweepPost, out _, out _, out _, out _, out _);
         else
@@ -178,7 +181,24 @@ public sealed partial class PhysicsWorld
         return SortHits();
     }
 
-    bool SweepPre(IDynamicTreeProxy proxy) => Accept(proxy);
+    bool SweepPre(IDynamicTreeProxy proxy)
+    {
+        if (!Accept(proxy)) return false;
+        if (!ClosedFormCasts || !RoundContacts.Core(proxy, out _, out Vector3 s0, out Vector3 s1, out float r)) return true;
+        if (!RoundCasts.Cast(qOrigin, qDir, s0, s1, r + qRadius, out float at) || at > qMax) return false;
+        Vector3 back = -(Vector3)qDir;
+        if (at <= 0f)
+        {
+            // Overlapping at the start: the nearest hit skips it, the all-hits sweeps report it first.
+            if (!qCollect) return false;
+            RoundCasts.Surface(qOrigin, s0, s1, r, back, out Vector3 touched, out _);
+            OfferOwn(OwnerOf(proxy)!, 0f, back, touched);
+            return false;
+        }
+        RoundCasts.Surface(qOrigin + at * qDir, s0, s1, r, back, out Vector3 point, out Vector3 outward);
+        OfferOwn(OwnerOf(proxy)!, at, outward, point);
+        return false;
+    }
 
     bool SweepPost(DynamicTree.SweepCastResult r)
     {
@@ -265,7 +285,7 @@ public sealed partial class PhysicsWorld
         qDir = direction / len;
         qMax = maxDistance;
         qCollect = collect;
-        qTriangle = null;
+        qOwn = null;
         hitCount = 0;
         return true;
     }
@@ -285,6 +305,30 @@ public sealed partial class PhysicsWorld
     {
         Vector3 n = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : -(Vector3)qDir;
         AddHit(new RaycastHit(c, point, n, lambda));
+    }
+
+    /// <summary>A hit from our own tests: collected, or kept if nearer than the last.</summary>
+    void OfferOwn(Collider c, float lambda, Vector3 normal, Vector3 point)
+    {
+        if (qCollect) AddHit(new RaycastHit(c, point, normal, lambda));
+        else if (qOwn is null || lambda < qOwnLambda)
+        {
+            qOwn = c;
+            qOwnLambda = lambda;
+            qOwnNormal = normal;
+            qOwnPoint = point;
+        }
+    }
+
+    /// <summary>The nearest-hit queries' answer when our own tests found something nearer than Jitter did.</summary>
+    bool TakeOwn(bool jitterFound, float jitterLambda, out RaycastHit hit)
+    {
+        hit = default;
+        Collider? own = qOwn;
+        qOwn = null;
+        if (own is null || (jitterFound && jitterLambda <= qOwnLambda)) return false;
+        hit = new RaycastHit(own, qOwnPoint, qOwnNormal, qOwnLambda);
+        return true;
     }
 
     void AddHit(in RaycastHit h)

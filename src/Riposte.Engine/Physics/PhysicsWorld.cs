@@ -701,7 +701,15 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Data.Position = position;
             b.Data.Orientation = rotation;
             var shapes = b.Shapes;
-            for (int i = 0; i < shapes.Count; i++) jw.DynamicTree.Update(shapes[i], settingsDt);
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                RigidBodyShape shape = shapes[i];
+                // Still inside the box the tree holds for it: queries find it there, and Jitter's step checks the
+                // same box before it moves a shape in the tree. Jitter's own update always re-inserts and rescans.
+                shape.UpdateWorldBoundingBox(settingsDt);
+                if (jw.DynamicTree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) continue;
+                jw.DynamicTree.Update(shape, settingsDt);
+            }
             return;
         }
         if (turned && moved)

@@ -53,7 +53,7 @@ internal static class RoundContacts
     }
 
     /// <summary>A sphere or capsule's core segment in world space (a sphere's is one point) and its radius.</summary>
-    static bool Core(IDynamicTreeProxy proxy, out RigidBodyShape? shape, out Vector3 s0, out Vector3 s1, out float r)
+    internal static bool Core(IDynamicTreeProxy proxy, out RigidBodyShape? shape, out Vector3 s0, out Vector3 s1, out float r)
     {
         s0 = s1 = default;
         r = 0f;

@@ -160,6 +160,30 @@ public sealed class RigidbodyTests
         Assert.Equal(0.5f, crate.Transform.Position.Y, 2);
     }
 
+    // Nudges between steps, some within the box the broad phase keeps for a moving body and some past it: after each,
+    // a ray grazing the body's leading face hits it and one just past that face misses.
+    [Fact]
+    public void Queries_see_a_body_nudged_several_times_between_steps_at_its_latest_place()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var crate = s.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, dynamic: true);
+        var body = crate.GetComponent<Rigidbody>()!;
+        s.Step(30);
+        body.Velocity = new Vector3(4f, 0, 0);   // the broad phase stretches its box ahead of a moving body
+        s.Step();
+        for (int i = 0; i < 12; i++)
+        {
+            Vector3 to = crate.Transform.Position + new Vector3(i % 2 == 0 ? 0.08f : -0.03f, 0, 0.02f);
+            crate.Transform.Position = to;
+            Assert.True(s.Physics.Raycast(to + new Vector3(0.48f, 10, 0.3f), -Vector3.UnitY, out RaycastHit hit, 20f), $"nudge {i}");
+            Assert.Same(crate, hit.GameObject);
+            Assert.False(s.Physics.Raycast(to + new Vector3(0.53f, 10, 0.3f), -Vector3.UnitY, out hit, 9.8f), $"nudge {i}: past the face");
+            Assert.True(s.Physics.Raycast(to + new Vector3(0, 10, 0.48f), -Vector3.UnitY, out hit, 20f), $"nudge {i}: side");
+            if (i % 4 == 3) s.Step();
+        }
+    }
+
     // Objects keep a count of the components told of their moves; a swapped collider must still be told.
     [Fact]
     public void A_collider_added_after_another_was_destroyed_follows_its_object()
