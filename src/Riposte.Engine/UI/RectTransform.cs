@@ -31,7 +31,7 @@ public sealed class RectTransform : Component, ITransformListener
     [NonSerialized] internal bool hasClip;
     [NonSerialized] internal Rect clip;
     [NonSerialized] internal int layoutStamp = -1;
-    [NonSerialized] internal bool layoutDirty;
+    [NonSerialized] internal bool layoutDirty, moveDirty;
     /// <summary>Times this element was sized by a layout pass (tests read it to see that a change stayed local).</summary>
     [NonSerialized] internal int sizedCount;
     // Layout sizes per axis (0 = x, 1 = y): minimum, preferred, flexible.
@@ -305,8 +305,9 @@ public sealed class RectTransform : Component, ITransformListener
         seenRotation = t.LocalRotation;
         seenScale = t.LocalScale;
         seenParent = t.Parent;
-        // A move between parents may leave one canvas for another: both change.
-        if (moved && owner is not null) UiSystem.Of(World).MarkDirty();
-        else Dirty();
+        if (owner is null) return;
+        // A move between parents may leave one canvas for another: both change. A turn or a scale changes no size.
+        if (moved) UiSystem.Of(World).MarkDirty();
+        else UiSystem.Of(World).MarkMoved(this);
     }
 }

@@ -104,6 +104,30 @@ internal sealed class UiLayout
                 SetSizes(top, axis, holder.rect.Size[axis], 0);
             }
         Place(top, holder);
+        FinishUnder(canvas, top, holder);
+    }
+
+    /// <summary>
+    /// Places again an element whose turn or scale changed, and its subtree on the screen; nothing is sized, since
+    /// neither changes a size. A canvas's root is laid out whole.
+    /// </summary>
+    public void Replace(RectTransform element, Vector2 screen)
+    {
+        Canvas canvas = element.canvas!;
+        if (element.IsDestroyed || !element.IsActiveAndEnabled) return;
+        if (ReferenceEquals(element, canvas.RectTransform) || element.ParentRectRaw is not { } holder)
+        {
+            Relayout(element, screen);
+            return;
+        }
+        canvas.layoutStamp++;
+        Place(element, holder);
+        FinishUnder(canvas, element, holder);
+    }
+
+    // Finishes a subtree from what its holder (already laid out) passes down: screen matrix, alpha, clip.
+    void FinishUnder(Canvas canvas, RectTransform top, RectTransform holder)
+    {
         bool hasClip = holder.hasClip;
         Rect clip = holder.clip;
         if (holder.GameObject.GetComponent<RectMask2D>() is { Enabled: true })

@@ -24,6 +24,7 @@ public sealed class UiSystem : IDisposable
     // Marks made while a pass runs go to the other pair of lists, for the next pass.
     List<RectTransform> dirtyElements = new(), elementsInPass = new();
     List<Canvas> dirtyCanvases = new(), canvasesInPass = new();
+    List<RectTransform> movedElements = new(), movedInPass = new();
     ITextMeasurer measurer = ApproxTextMeasurer.Instance;
     Vector2 laidOutScreen = new(-1, -1);
     bool dirty = true, inLayout;
@@ -117,12 +118,24 @@ public sealed class UiSystem : IDisposable
         dirtyElements.Add(element);
     }
 
+    /// <summary>The element turned or was scaled: its sizes stand, and only it and its subtree are placed again.</summary>
+    internal void MarkMoved(RectTransform element)
+    {
+        if (dirty || element.layoutDirty || element.moveDirty) return;
+        if (element.canvas is not { } c || c.IsDestroyed) { MarkCanvasDirty(element); return; }
+        if (c.layoutDirty) return;
+        element.moveDirty = true;
+        movedElements.Add(element);
+    }
+
     /// <summary>The canvas holding the element changed its structure (an element shown, hidden, added or removed).</summary>
     public void MarkCanvasDirty(RectTransform element)
     {
         if (dirty) return;
         Canvas? c = element.canvas is { IsDestroyed: false } laid ? laid : RootCanvasAbove(element);
-        if (c is null) { dirty = true; return; }
+        // Outside every canvas nothing lays it out; the canvas that takes it in (by registering or by a move between
+        // parents) is laid out then.
+        if (c is null) return;
         if (c.layoutDirty) return;
         c.layoutDirty = true;
         dirtyCanvases.Add(c);
@@ -132,14 +145,15 @@ public sealed class UiSystem : IDisposable
     internal void MarkDirty(Component on)
     {
         if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkDirty(rt);
-        else MarkDirty();
+        // An object being destroyed takes its element along, whose own steps mark its canvas.
+        else if (!on.GameObject.DestroyPending) MarkDirty();
     }
 
     /// <summary><see cref="MarkCanvasDirty(RectTransform)"/> for the element a component sits on.</summary>
     internal void MarkCanvasDirty(Component on)
     {
         if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkCanvasDirty(rt);
-        else MarkDirty();
+        else if (!on.GameObject.DestroyPending) MarkDirty();
     }
 
     static Canvas? RootCanvasAbove(RectTransform element)
@@ -221,14 +235,16 @@ public sealed class UiSystem : IDisposable
         if (measurer.Version != measurerVersion) { measurerVersion = measurer.Version; dirty = true; }
         if (Transform.SiblingOrderVersion != siblingVersion) { siblingVersion = Transform.SiblingOrderVersion; dirty = true; }
         if (screen != laidOutScreen) dirty = true;
-        if (!dirty && dirtyCanvases.Count == 0 && dirtyElements.Count == 0) return;
+        if (!dirty && dirtyCanvases.Count == 0 && dirtyElements.Count == 0 && movedElements.Count == 0) return;
         inLayout = true;
         (elementsInPass, dirtyElements) = (dirtyElements, elementsInPass);
         (canvasesInPass, dirtyCanvases) = (dirtyCanvases, canvasesInPass);
+        (movedInPass, movedElements) = (movedElements, movedInPass);
         bool all = dirty;
         dirty = false;
         for (int i = 0; i < canvasesInPass.Count; i++) canvasesInPass[i].layoutDirty = false;
         for (int i = 0; i < elementsInPass.Count; i++) elementsInPass[i].layoutDirty = false;
+        for (int i = 0; i < movedInPass.Count; i++) movedInPass[i].moveDirty = false;
         try
         {
             laidOutScreen = screen;
@@ -248,6 +264,11 @@ public sealed class UiSystem : IDisposable
                     RectTransform e = elementsInPass[i];
                     if (e.canvas is { } c && !canvasesInPass.Contains(c) && drawOrder.Contains(c)) layout.Relayout(e, screen);
                 }
+                for (int i = 0; i < movedInPass.Count; i++)
+                {
+                    RectTransform e = movedInPass[i];
+                    if (e.canvas is { } c && !canvasesInPass.Contains(c) && drawOrder.Contains(c)) layout.Replace(e, screen);
+                }
             }
             LayoutVersion++;
         }
@@ -255,6 +276,7 @@ public sealed class UiSystem : IDisposable
         {
             canvasesInPass.Clear();
             elementsInPass.Clear();
+            movedInPass.Clear();
             inLayout = false;
         }
     }

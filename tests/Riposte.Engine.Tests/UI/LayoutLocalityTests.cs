@@ -105,14 +105,77 @@ public sealed class LayoutLocalityTests : UiFixture
         AssertSameAsFullLayout();
     }
 
+    [Fact]
+    public void A_turn_or_a_scale_places_its_subtree_again_without_sizing_anything()
+    {
+        int canvasLayouts = canvas.layoutCount, innerSized = inner.sizedCount, labelSized = label.RectTransform.sizedCount;
+        int outerSized = outer.sizedCount;
+        Vector2 before = label.RectTransform.ScreenPosition;
+
+        inner.Rotation = 30f;
+        Step();
+        inner.LocalScale = new Vector3(0.5f, 2f, 1f);
+        Step();
+        // A swing about the vertical axis is drawn in perspective, for the element and everything below it.
+        inner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        Step();
+
+        Assert.Equal(canvasLayouts, canvas.layoutCount);
+        Assert.Equal(innerSized, inner.sizedCount);
+        Assert.Equal(outerSized, outer.sizedCount);
+        Assert.Equal(labelSized, label.RectTransform.sizedCount);
+        Assert.NotEqual(before, label.RectTransform.ScreenPosition);
+        Assert.True(label.RectTransform.turned);
+        AssertSameAsFullLayout();
+    }
+
+    [Fact]
+    public void A_canvas_alone_in_its_tree_comes_and_goes_without_laying_out_the_others()
+    {
+        int canvasLayouts = canvas.layoutCount, secondLayouts = second.layoutCount;
+        Canvas popup = UiFactory.Canvas("Popup", world: world);
+        Text text = UiFactory.Text(popup.Transform, "Label", "new", 20);
+        Step();
+
+        Assert.Equal(canvasLayouts, canvas.layoutCount);
+        Assert.Equal(secondLayouts, second.layoutCount);
+        Assert.Same(popup, text.RectTransform.canvas);
+        Assert.True(text.RectTransform.Rect.Width > 0);
+        Assert.Equal([canvas, second, popup], UiSystem.Of(world).DrawOrder);
+
+        GameObject.Destroy(popup.GameObject);
+        Step();
+        Assert.Equal([canvas, second], UiSystem.Of(world).DrawOrder);
+        Assert.Equal(canvasLayouts, canvas.layoutCount);
+        Assert.Equal(secondLayouts, second.layoutCount);
+    }
+
+    [Fact]
+    public void A_canvas_nested_in_another_is_drawn_in_it_and_becomes_a_root_when_the_outer_one_goes()
+    {
+        Canvas nested = UiFactory.Canvas("Nested", world: world);
+        nested.Transform.SetParent(second.Transform, false);
+        Text text = UiFactory.Text(nested.Transform, "Label", "inside", 20);
+        Step();
+        Assert.Contains(text, second.DrawList);
+        Assert.DoesNotContain(nested, UiSystem.Of(world).DrawOrder);
+
+        second.Enabled = false;
+        Step();
+        Assert.Equal([canvas, nested], UiSystem.Of(world).DrawOrder);
+        Assert.Contains(text, nested.DrawList);
+    }
+
     // Every element's rectangle and screen place equal what laying out everything again gives.
     void AssertSameAsFullLayout()
     {
         RectTransform[] all = [outer, inner, other, label.RectTransform, innerWide.RectTransform, otherLabel.RectTransform, secondLabel.RectTransform];
-        var local = Array.ConvertAll(all, rt => (rt.rect, rt.toScreen, rt.alpha));
+        var local = Array.ConvertAll(all, Placement);
         UiSystem.Of(world).MarkDirty();
         UiSystem.Of(world).EnsureLayout();
-        var full = Array.ConvertAll(all, rt => (rt.rect, rt.toScreen, rt.alpha));
+        var full = Array.ConvertAll(all, Placement);
         Assert.Equal(full, local);
     }
+
+    static (Rect, Matrix3x2, float, Vector2) Placement(RectTransform rt) => (rt.rect, rt.toScreen, rt.alpha, rt.DrawnPoint(new Vector2(3, 4)));
 }
