@@ -31,7 +31,7 @@ public sealed class RectTransform : Component, ITransformListener
     [NonSerialized] internal bool hasClip;
     [NonSerialized] internal Rect clip;
     [NonSerialized] internal int layoutStamp = -1;
-    [NonSerialized] internal bool layoutDirty, moveDirty;
+    [NonSerialized] internal bool layoutDirty, moveDirty, shownDirty, shownInPass;
     /// <summary>Times this element was sized by a layout pass (tests read it to see that a change stayed local).</summary>
     [NonSerialized] internal int sizedCount;
     // Layout sizes per axis (0 = x, 1 = y): minimum, preferred, flexible.
@@ -290,8 +290,13 @@ public sealed class RectTransform : Component, ITransformListener
         StructureChanged();
     }
 
-    protected internal override void OnEnable() => StructureChanged();
-    protected internal override void OnDisable() => StructureChanged();
+    protected internal override void OnEnable() => ShownOrHidden();
+    protected internal override void OnDisable() => ShownOrHidden();
+
+    void ShownOrHidden()
+    {
+        if (owner is not null) UiSystem.Of(World).MarkShown(this);
+    }
     protected internal override void OnDestroy() => StructureChanged();
 
     void ITransformListener.OnTransformChanged()

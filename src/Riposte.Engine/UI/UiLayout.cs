@@ -125,6 +125,40 @@ internal sealed class UiLayout
         FinishUnder(canvas, element, holder);
     }
 
+    /// <summary>
+    /// Lays out what showing or hiding an element moves: the layout group holding it arranges its children again;
+    /// without one, the element lays out its own subtree (a hidden one needs nothing).
+    /// </summary>
+    public void Reveal(RectTransform element, Vector2 screen)
+    {
+        RectTransform target = element.ParentRectRaw is { } holder && GroupOf(holder) is not null ? holder : element;
+        if (target.canvas is null) return;
+        Relayout(target, screen);
+    }
+
+    /// <summary>Gathers the canvas's enabled graphics in hierarchy order, as a full layout does.</summary>
+    public void GatherDrawList(Canvas canvas)
+    {
+        canvas.drawList.Clear();
+        Gather(canvas, canvas.RectTransform);
+    }
+
+    void Gather(Canvas canvas, RectTransform rt)
+    {
+        GameObject go = rt.GameObject;
+        graphics.Clear();
+        go.GetComponents(graphics);
+        for (int i = 0; i < graphics.Count; i++)
+            if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
+        Transform tr = rt.Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
+        {
+            GameObject g = tr.GetChild(i).GameObject;
+            if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
+            if (g.GetComponent<RectTransform>() is { Enabled: true } c) Gather(canvas, c);
+        }
+    }
+
     // Finishes a subtree from what its holder (already laid out) passes down: screen matrix, alpha, clip.
     void FinishUnder(Canvas canvas, RectTransform top, RectTransform holder)
     {

@@ -25,6 +25,8 @@ public sealed class UiSystem : IDisposable
     List<RectTransform> dirtyElements = new(), elementsInPass = new();
     List<Canvas> dirtyCanvases = new(), canvasesInPass = new();
     List<RectTransform> movedElements = new(), movedInPass = new();
+    List<RectTransform> shownElements = new(), shownInPass = new();
+    readonly List<Canvas> drawListsToGather = new();
     ITextMeasurer measurer = ApproxTextMeasurer.Instance;
     Vector2 laidOutScreen = new(-1, -1);
     bool dirty = true, inLayout;
@@ -128,6 +130,20 @@ public sealed class UiSystem : IDisposable
         movedElements.Add(element);
     }
 
+    /// <summary>
+    /// The element, or a graphic on it, was shown or hidden: the layout group holding it arranges its children again
+    /// (without one, the element lays out its own subtree), and its canvas gathers its draw list again.
+    /// </summary>
+    internal void MarkShown(RectTransform element)
+    {
+        if (dirty || element.shownDirty) return;
+        // Never laid out yet (just made, or hidden since it was made): its canvas is laid out whole.
+        if (element.canvas is not { IsDestroyed: false } c) { MarkCanvasDirty(element); return; }
+        if (c.layoutDirty) return;
+        element.shownDirty = true;
+        shownElements.Add(element);
+    }
+
     /// <summary>The canvas holding the element changed its structure (an element shown, hidden, added or removed).</summary>
     public void MarkCanvasDirty(RectTransform element)
     {
@@ -146,6 +162,13 @@ public sealed class UiSystem : IDisposable
     {
         if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkDirty(rt);
         // An object being destroyed takes its element along, whose own steps mark its canvas.
+        else if (!on.GameObject.DestroyPending) MarkDirty();
+    }
+
+    /// <summary><see cref="MarkShown(RectTransform)"/> for the element a component sits on.</summary>
+    internal void MarkShown(Component on)
+    {
+        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkShown(rt);
         else if (!on.GameObject.DestroyPending) MarkDirty();
     }
 
@@ -235,16 +258,18 @@ public sealed class UiSystem : IDisposable
         if (measurer.Version != measurerVersion) { measurerVersion = measurer.Version; dirty = true; }
         if (Transform.SiblingOrderVersion != siblingVersion) { siblingVersion = Transform.SiblingOrderVersion; dirty = true; }
         if (screen != laidOutScreen) dirty = true;
-        if (!dirty && dirtyCanvases.Count == 0 && dirtyElements.Count == 0 && movedElements.Count == 0) return;
+        if (!dirty && dirtyCanvases.Count == 0 && dirtyElements.Count == 0 && movedElements.Count == 0 && shownElements.Count == 0) return;
         inLayout = true;
         (elementsInPass, dirtyElements) = (dirtyElements, elementsInPass);
         (canvasesInPass, dirtyCanvases) = (dirtyCanvases, canvasesInPass);
         (movedInPass, movedElements) = (movedElements, movedInPass);
+        (shownInPass, shownElements) = (shownElements, shownInPass);
         bool all = dirty;
         dirty = false;
         for (int i = 0; i < canvasesInPass.Count; i++) canvasesInPass[i].layoutDirty = false;
         for (int i = 0; i < elementsInPass.Count; i++) elementsInPass[i].layoutDirty = false;
         for (int i = 0; i < movedInPass.Count; i++) movedInPass[i].moveDirty = false;
+        for (int i = 0; i < shownInPass.Count; i++) { shownInPass[i].shownDirty = false; shownInPass[i].shownInPass = true; }
         try
         {
             laidOutScreen = screen;
@@ -264,6 +289,7 @@ public sealed class UiSystem : IDisposable
                     RectTransform e = elementsInPass[i];
                     if (e.canvas is { } c && !canvasesInPass.Contains(c) && drawOrder.Contains(c)) layout.Relayout(e, screen);
                 }
+                ShowAndHide(screen);
                 for (int i = 0; i < movedInPass.Count; i++)
                 {
                     RectTransform e = movedInPass[i];
@@ -277,8 +303,31 @@ public sealed class UiSystem : IDisposable
             canvasesInPass.Clear();
             elementsInPass.Clear();
             movedInPass.Clear();
+            for (int i = 0; i < shownInPass.Count; i++) shownInPass[i].shownInPass = false;
+            shownInPass.Clear();
+            drawListsToGather.Clear();
             inLayout = false;
         }
+    }
+
+    void ShowAndHide(Vector2 screen)
+    {
+        for (int i = 0; i < shownInPass.Count; i++)
+        {
+            RectTransform e = shownInPass[i];
+            if (e.canvas is not { } c || canvasesInPass.Contains(c) || !drawOrder.Contains(c)) continue;
+            if (!drawListsToGather.Contains(c)) drawListsToGather.Add(c);
+            // A whole panel shown at once marks every element in it: its top one lays out the rest.
+            if (!ShownAbove(e)) layout.Reveal(e, screen);
+        }
+        for (int i = 0; i < drawListsToGather.Count; i++) layout.GatherDrawList(drawListsToGather[i]);
+    }
+
+    static bool ShownAbove(RectTransform e)
+    {
+        for (Transform? t = e.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<RectTransform>() is { shownInPass: true }) return true;
+        return false;
     }
 
     /// <summary>Root canvases in draw order: world-space ones far to near, then screen ones by sort order.</summary>

@@ -90,6 +90,47 @@ public sealed class LayoutLocalityTests : UiFixture
         AssertSameAsFullLayout();
     }
 
+    public static TheoryData<string> ShowsAndHides => new()
+    {
+        "a label hidden in its column",
+        "a label hidden and shown again in its column",
+        "a label's text switched off",
+        "a whole column hidden and shown again",
+        "a column's group switched off",
+        "a label left out of its column's layout",
+        "an element outside any group hidden and shown again",
+    };
+
+    [Theory]
+    [MemberData(nameof(ShowsAndHides))]
+    public void Showing_or_hiding_a_laid_out_element_lays_out_its_group_only(string change)
+    {
+        Image loose = Box("Loose", new Vector2(600, 300), new Vector2(40, 40));
+        Step();
+        int canvasLayouts = canvas.layoutCount, secondLayouts = second.layoutCount;
+        void Toggle(GameObject g)
+        {
+            g.SetActive(false);
+            Step();
+            g.SetActive(true);
+        }
+        switch (change)
+        {
+            case "a label hidden in its column": innerWide.GameObject.SetActive(false); break;
+            case "a label hidden and shown again in its column": Toggle(innerWide.GameObject); break;
+            case "a label's text switched off": innerWide.Enabled = false; break;
+            case "a whole column hidden and shown again": Toggle(other.GameObject); break;
+            case "a column's group switched off": inner.GameObject.GetComponent<VerticalLayoutGroup>()!.Enabled = false; break;
+            case "a label left out of its column's layout": innerWide.GameObject.AddComponent<LayoutElement>().IgnoreLayout = true; break;
+            case "an element outside any group hidden and shown again": Toggle(loose.GameObject); break;
+        }
+        Step();
+
+        Assert.Equal(canvasLayouts, canvas.layoutCount);
+        Assert.Equal(secondLayouts, second.layoutCount);
+        AssertSameAsFullLayout();
+    }
+
     [Fact]
     public void A_change_in_a_canvas_group_or_position_moves_its_subtree_without_a_canvas_layout()
     {
@@ -171,10 +212,12 @@ public sealed class LayoutLocalityTests : UiFixture
     {
         RectTransform[] all = [outer, inner, other, label.RectTransform, innerWide.RectTransform, otherLabel.RectTransform, secondLabel.RectTransform];
         var local = Array.ConvertAll(all, Placement);
+        Graphic[] drawn = [.. canvas.drawList];
         UiSystem.Of(world).MarkDirty();
         UiSystem.Of(world).EnsureLayout();
         var full = Array.ConvertAll(all, Placement);
         Assert.Equal(full, local);
+        Assert.Equal(canvas.drawList, drawn);
     }
 
     static (Rect, Matrix3x2, float, Vector2) Placement(RectTransform rt) => (rt.rect, rt.toScreen, rt.alpha, rt.DrawnPoint(new Vector2(3, 4)));
