@@ -14,6 +14,10 @@ public sealed class Canvas : Component
 
     // Elements to draw, in draw order, rebuilt by each layout pass.
     [NonSerialized] internal readonly List<Graphic> drawList = new();
+    // Its shown elements in hierarchy order, each with the index of its parent (-1 for the root), gathered with the
+    // draw list: placing the canvas again walks this instead of the hierarchy.
+    [NonSerialized] internal readonly List<RectTransform> placeList = new();
+    [NonSerialized] internal readonly List<int> placeParents = new();
     [NonSerialized] internal RectTransform? rectTransform;
     [NonSerialized] internal long registration;
     [NonSerialized] internal bool visibleThisFrame = true;

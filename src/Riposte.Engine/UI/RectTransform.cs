@@ -28,7 +28,7 @@ public sealed class RectTransform : Component, ITransformListener
     [NonSerialized] internal Canvas? canvas;
     [NonSerialized] internal float alpha = 1f;
     [NonSerialized] internal bool interactable = true, blocksRaycasts = true;
-    [NonSerialized] internal bool hasClip;
+    [NonSerialized] internal bool hasClip, masks;
     [NonSerialized] internal Rect clip;
     [NonSerialized] internal int layoutStamp = -1;
     [NonSerialized] internal bool layoutDirty, moveDirty, shownDirty, shownInPass;

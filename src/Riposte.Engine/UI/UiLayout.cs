@@ -59,8 +59,8 @@ internal sealed class UiLayout
             root.localMatrix = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(screen * 0.5f);
         }
 
-        canvas.drawList.Clear();
-        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: true);
+        ClearLists(canvas);
+        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: true, -1);
     }
 
     /// <summary>
@@ -139,13 +139,15 @@ internal sealed class UiLayout
     /// <summary>Gathers the canvas's enabled graphics in hierarchy order, as a full layout does.</summary>
     public void GatherDrawList(Canvas canvas)
     {
-        canvas.drawList.Clear();
-        Gather(canvas, canvas.RectTransform);
+        canvas.layoutStamp++;
+        ClearLists(canvas);
+        Gather(canvas, canvas.RectTransform, -1);
     }
 
-    void Gather(Canvas canvas, RectTransform rt)
+    void Gather(Canvas canvas, RectTransform rt, int parentIndex)
     {
         GameObject go = rt.GameObject;
+        int self = Enlist(canvas, rt, parentIndex);
         graphics.Clear();
         go.GetComponents(graphics);
         for (int i = 0; i < graphics.Count; i++)
@@ -155,7 +157,7 @@ internal sealed class UiLayout
         {
             GameObject g = tr.GetChild(i).GameObject;
             if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
-            if (g.GetComponent<RectTransform>() is { Enabled: true } c) Gather(canvas, c);
+            if (g.GetComponent<RectTransform>() is { Enabled: true } c) Gather(canvas, c, self);
         }
     }
 
@@ -170,7 +172,7 @@ internal sealed class UiLayout
             clip = hasClip ? clip.Intersect(own) : own;
             hasClip = true;
         }
-        Finish(canvas, top, holder.toScreen, holder.alpha, holder.interactable, holder.blocksRaycasts, hasClip, clip, rebuild: false);
+        Finish(canvas, top, holder.toScreen, holder.alpha, holder.interactable, holder.blocksRaycasts, hasClip, clip, rebuild: false, -1);
     }
 
     static Vector3 SizesOf(RectTransform rt, int axis) => new(rt.minSize[axis], rt.prefSize[axis], rt.flexSize[axis]);
@@ -194,9 +196,49 @@ internal sealed class UiLayout
         canvas.reprojectCount++;
         canvas.placedMatrix = rootToScreen;
         canvas.placedStamp = canvas.layoutStamp;
-        RectTransform root = canvas.RectTransform;
-        root.localMatrix = rootToScreen;
-        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: false);
+        canvas.RectTransform.localMatrix = rootToScreen;
+        // Only screen matrices and clips follow the placement; alpha and the rest stand from the last layout.
+        List<RectTransform> list = canvas.placeList;
+        List<int> parents = canvas.placeParents;
+        for (int i = 0; i < list.Count; i++)
+        {
+            RectTransform rt = list[i];
+            int p = parents[i];
+            if (p < 0)
+            {
+                rt.toScreen = rt.localMatrix * Matrix3x2.Identity;
+                rt.hasClip = false;
+                rt.clip = default;
+            }
+            else
+            {
+                RectTransform parent = list[p];
+                rt.toScreen = rt.localMatrix * parent.toScreen;
+                rt.hasClip = parent.hasClip;
+                rt.clip = parent.clip;
+                if (parent.masks)
+                {
+                    Rect own = parent.ScreenRectRaw();
+                    rt.clip = rt.hasClip ? rt.clip.Intersect(own) : own;
+                    rt.hasClip = true;
+                }
+            }
+            rt.invertible = Matrix3x2.Invert(rt.toScreen, out rt.fromScreen);
+        }
+    }
+
+    static void ClearLists(Canvas canvas)
+    {
+        canvas.drawList.Clear();
+        canvas.placeList.Clear();
+        canvas.placeParents.Clear();
+    }
+
+    static int Enlist(Canvas canvas, RectTransform rt, int parentIndex)
+    {
+        canvas.placeList.Add(rt);
+        canvas.placeParents.Add(parentIndex);
+        return canvas.placeList.Count - 1;
     }
 
     List<RectTransform> Children(RectTransform rt, int depth, bool forLayout)
@@ -356,7 +398,7 @@ internal sealed class UiLayout
     }
 
     void Finish(Canvas canvas, RectTransform rt, Matrix3x2 parentToScreen, float alpha, bool interactable, bool blocks,
-        bool hasClip, Rect clip, bool rebuild)
+        bool hasClip, Rect clip, bool rebuild, int parentIndex)
     {
         GameObject go = rt.GameObject;
         rt.canvas = canvas;
@@ -375,15 +417,18 @@ internal sealed class UiLayout
         rt.hasClip = hasClip;
         rt.clip = clip;
 
+        int self = -1;
         if (rebuild)
         {
+            self = Enlist(canvas, rt, parentIndex);
             graphics.Clear();
             go.GetComponents(graphics);
             for (int i = 0; i < graphics.Count; i++)
                 if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
         }
 
-        if (go.GetComponent<RectMask2D>() is { Enabled: true })
+        rt.masks = go.GetComponent<RectMask2D>() is { Enabled: true };
+        if (rt.masks)
         {
             Rect own = rt.ScreenRectRaw();
             clip = hasClip ? clip.Intersect(own) : own;
@@ -396,7 +441,7 @@ internal sealed class UiLayout
             GameObject g = tr.GetChild(i).GameObject;
             if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
             if (g.GetComponent<RectTransform>() is { Enabled: true } c)
-                Finish(canvas, c, rt.toScreen, alpha, interactable, blocks, hasClip, clip, rebuild);
+                Finish(canvas, c, rt.toScreen, alpha, interactable, blocks, hasClip, clip, rebuild, self);
         }
     }
 }
