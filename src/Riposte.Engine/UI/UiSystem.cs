@@ -10,8 +10,9 @@ public delegate bool WorldToScreenProjector(World world, Vector3 worldPoint, out
 /// <summary>
 /// The UI of one world: its canvases, their layout, text metrics and the event system. Layout runs lazily whenever
 /// something changed and a result is read (pointer routing, drawing, rect queries). A change to one element lays out
-/// again only that element and the layout groups holding it, as far up as their sizes change; a change of structure
-/// (an element shown, hidden, added or removed) lays out its own canvas; only changes that concern every canvas
+/// again only that element and the layout groups holding it, as far up as their sizes change; a turn or a scale only
+/// places its subtree again; showing or hiding an element lays out the group holding it and gathers the draw list;
+/// a change of structure (an element added or removed) lays out its own canvas; only changes that concern every canvas
 /// (the screen size, text metrics, sibling order, canvas order) lay out all of them.
 /// </summary>
 public sealed class UiSystem : IDisposable
@@ -144,7 +145,7 @@ public sealed class UiSystem : IDisposable
         shownElements.Add(element);
     }
 
-    /// <summary>The canvas holding the element changed its structure (an element shown, hidden, added or removed).</summary>
+    /// <summary>The canvas holding the element changed its structure (an element added or removed, a scaler switched).</summary>
     public void MarkCanvasDirty(RectTransform element)
     {
         if (dirty) return;
@@ -158,25 +159,21 @@ public sealed class UiSystem : IDisposable
     }
 
     /// <summary><see cref="MarkDirty(RectTransform)"/> for the element a component sits on.</summary>
-    internal void MarkDirty(Component on)
-    {
-        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkDirty(rt);
-        // An object being destroyed takes its element along, whose own steps mark its canvas.
-        else if (!on.GameObject.DestroyPending) MarkDirty();
-    }
+    internal void MarkDirty(Component on) { if (ElementOf(on) is { } rt) MarkDirty(rt); }
 
     /// <summary><see cref="MarkShown(RectTransform)"/> for the element a component sits on.</summary>
-    internal void MarkShown(Component on)
-    {
-        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkShown(rt);
-        else if (!on.GameObject.DestroyPending) MarkDirty();
-    }
+    internal void MarkShown(Component on) { if (ElementOf(on) is { } rt) MarkShown(rt); }
 
     /// <summary><see cref="MarkCanvasDirty(RectTransform)"/> for the element a component sits on.</summary>
-    internal void MarkCanvasDirty(Component on)
+    internal void MarkCanvasDirty(Component on) { if (ElementOf(on) is { } rt) MarkCanvasDirty(rt); }
+
+    // The element a component sits on. Without one everything is laid out again, unless the object is being destroyed:
+    // it takes its element along, whose own steps mark its canvas.
+    RectTransform? ElementOf(Component on)
     {
-        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkCanvasDirty(rt);
-        else if (!on.GameObject.DestroyPending) MarkDirty();
+        if (on.GameObject.GetComponent<RectTransform>() is { } rt) return rt;
+        if (!on.GameObject.DestroyPending) dirty = true;
+        return null;
     }
 
     static Canvas? RootCanvasAbove(RectTransform element)
