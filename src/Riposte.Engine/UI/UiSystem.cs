@@ -138,8 +138,9 @@ public sealed class UiSystem : IDisposable
     internal void MarkShown(RectTransform element)
     {
         if (dirty || element.shownDirty) return;
-        // Never laid out yet (just made, or hidden since it was made): its canvas is laid out whole.
-        if (element.canvas is not { IsDestroyed: false } c) { MarkCanvasDirty(element); return; }
+        // Never laid out yet (just made, or hidden since it was made), or moved to another canvas while hidden: its
+        // canvas is laid out whole.
+        if (element.canvas is not { IsDestroyed: false } c || !Holds(c, element)) { MarkCanvasDirty(element); return; }
         if (c.layoutDirty) return;
         element.shownDirty = true;
         shownElements.Add(element);
@@ -149,7 +150,7 @@ public sealed class UiSystem : IDisposable
     public void MarkCanvasDirty(RectTransform element)
     {
         if (dirty) return;
-        Canvas? c = element.canvas is { IsDestroyed: false } laid ? laid : RootCanvasAbove(element);
+        Canvas? c = element.canvas is { IsDestroyed: false } laid && Holds(laid, element) ? laid : RootCanvasAbove(element);
         // Outside every canvas nothing lays it out; the canvas that takes it in (by registering or by a move between
         // parents) is laid out then.
         if (c is null) return;
@@ -174,6 +175,16 @@ public sealed class UiSystem : IDisposable
         if (on.GameObject.GetComponent<RectTransform>() is { } rt) return rt;
         if (!on.GameObject.DestroyPending) dirty = true;
         return null;
+    }
+
+    // Whether the canvas an element was last laid out in still holds it (a hidden element keeps that canvas when it is
+    // moved, since layout passes skip it).
+    static bool Holds(Canvas c, RectTransform element)
+    {
+        Transform own = c.Transform;
+        for (Transform? t = element.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, own)) return true;
+        return false;
     }
 
     static Canvas? RootCanvasAbove(RectTransform element)

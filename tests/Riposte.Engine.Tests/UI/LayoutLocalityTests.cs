@@ -132,6 +132,22 @@ public sealed class LayoutLocalityTests : UiFixture
     }
 
     [Fact]
+    public void An_element_moved_to_another_canvas_while_hidden_is_drawn_there_when_shown()
+    {
+        secondLabel.GameObject.SetActive(false);
+        Step();
+        secondLabel.Transform.SetParent(other.Transform, false);
+        Step();
+        secondLabel.GameObject.SetActive(true);
+        Step();
+
+        Assert.Contains(secondLabel, canvas.DrawList);
+        Assert.DoesNotContain(secondLabel, second.DrawList);
+        Assert.Same(canvas, secondLabel.RectTransform.Canvas);
+        AssertSameAsFullLayout();
+    }
+
+    [Fact]
     public void A_change_in_a_canvas_group_or_position_moves_its_subtree_without_a_canvas_layout()
     {
         int canvasLayouts = canvas.layoutCount;
