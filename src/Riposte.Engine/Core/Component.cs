@@ -64,6 +64,12 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component. Its first segment runs now, inside this call.</summary>
     public Routine StartRoutine(IEnumerator body) => World.Routines.Start(this, body);
 
+    /// <summary>Starts <paramref name="body"/> as <paramref name="finished"/> again when that is a routine of this
+    /// component that is no longer running, so no new handle is made: for a component that runs the same routine
+    /// often with a reusable body, and keeps the only handle to it. Otherwise the same as <see cref="StartRoutine"/>.</summary>
+    public Routine RestartRoutine(Routine? finished, IEnumerator body) =>
+        finished is { IsRunning: false } && finished.owner == this ? World.Routines.Restart(finished, body) : StartRoutine(body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

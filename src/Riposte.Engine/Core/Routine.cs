@@ -19,6 +19,20 @@ public sealed class Routine : IWaitable
         top = body;
     }
 
+    /// <summary>In the runner's list; it leaves it once it has stopped and the runner has seen that.</summary>
+    internal bool listed;
+
+    /// <summary>Makes a finished routine run <paramref name="body"/> from its start, as a new one would.</summary>
+    internal void Rewind(IEnumerator body)
+    {
+        top = body;
+        outer?.Clear();
+        waitingOn = null;
+        resumeAfterFrame = 0;
+        waitDeadline = 0;
+        IsRunning = true;
+    }
+
     public bool IsRunning { get; private set; } = true;
     public Component Owner => owner;
     bool IWaitable.KeepWaiting => IsRunning;
@@ -87,7 +101,7 @@ public sealed class Routine : IWaitable
 public sealed class RoutineRunner
 {
     readonly World world;
-    readonly List<Routine> running = new();
+    readonly List<Routine?> running = new();   // a slot is emptied when its routine restarts before pruning
 
     internal RoutineRunner(World world) { this.world = world; }
 
@@ -102,9 +116,30 @@ public sealed class RoutineRunner
             dead.Stop();
             return dead;
         }
-        var r = new Routine(owner, body);
-        (owner.routines ??= new List<Routine>()).Add(r);
+        return Run(new Routine(owner, body));
+    }
+
+    internal Routine Restart(Routine finished, IEnumerator body)
+    {
+        Component owner = finished.owner;
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Warning($"A routine cannot start on {owner}: its object is inactive or destroyed.");
+            return finished;
+        }
+        // Not yet pruned (stopped earlier this frame): it moves to the end of the list, where a new routine would be.
+        // Its old slot is emptied rather than removed, since a routine being resumed may be the one restarting it.
+        if (finished.listed) running[running.IndexOf(finished)] = null;
+        owner.routines?.Remove(finished);
+        finished.Rewind(body);
+        return Run(finished);
+    }
+
+    Routine Run(Routine r)
+    {
+        (r.owner.routines ??= new List<Routine>()).Add(r);
         running.Add(r);
+        r.listed = true;
         r.Advance(world);
         return r;
     }
@@ -114,8 +149,8 @@ public sealed class RoutineRunner
         int n = running.Count;
         for (int i = 0; i < n && i < running.Count; i++)
         {
-            Routine r = running[i];
-            if (!r.IsRunning || !r.Ready(world, endOfFrame)) continue;
+            Routine? r = running[i];
+            if (r is null || !r.IsRunning || !r.Ready(world, endOfFrame)) continue;
             r.Advance(world);
         }
         Prune();
@@ -126,9 +161,14 @@ public sealed class RoutineRunner
         int w = 0;
         for (int i = 0; i < running.Count; i++)
         {
-            Routine r = running[i];
+            Routine? r = running[i];
+            if (r is null) continue;
             if (r.IsRunning) running[w++] = r;
-            else r.owner.routines?.Remove(r);
+            else
+            {
+                r.listed = false;
+                r.owner.routines?.Remove(r);
+            }
         }
         running.RemoveRange(w, running.Count - w);
     }

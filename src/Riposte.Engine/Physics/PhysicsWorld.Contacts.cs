@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
         if (c1 is null || c2 is null || c1 == c2) return;
         if (!pairOfColliders.TryGetValue((c1.seq, c2.seq), out CollisionPair? pair))
         {
-            pair = pairPool.Count > 0 ? pairPool.Pop() : new CollisionPair();
+            pair = pairPool.Count > 0 ? pairPool.Pop() : MakePair();
             pair.Init(c1, c2);
             pairOfColliders[(c1.seq, c2.seq)] = pair;
             newPairs.Add(pair);
@@ -192,6 +192,41 @@ public sealed partial class PhysicsWorld
         pair.Ended = true;
         pairOfColliders.Remove((pair.Key1, pair.Key2));
         endedPairs.Add(pair);
+    }
+
+    /// <summary>Contact pairs made room for per rigidbody. A crowd pressed together, with every body on the floor, has
+    /// about two a body; a pile packed tighter than twice that grows the tables inside a step as before.</summary>
+    internal const int PairsPerBody = 4;
+    int pairRoom;
+
+    /// <summary>Pair records made so far (in the pool or in use), and the pairs touching now: for the tests.</summary>
+    internal int PairsMade { get; private set; }
+    internal int PairCount => pairOfColliders.Count;
+
+    CollisionPair MakePair()
+    {
+        PairsMade++;
+        return new CollisionPair();
+    }
+
+    // A crowd packing tighter than ever grew the pair tables and the pool inside a step: up to 100 KB in one frame of a
+    // fight. Room for a few pairs a body is made with the bodies instead, at start-up and at spawns.
+    void ReservePairs()
+    {
+        int want = rigidbodies.Count * PairsPerBody;
+        if (want <= pairRoom) return;
+        // At least half as much again each time, so a run of spawns does not rebuild the tables for every body.
+        int room = Math.Max(want, pairRoom + pairRoom / 2);
+        pairRoom = room;
+        pairOfArbiter.EnsureCapacity(room);
+        pairOfColliders.EnsureCapacity(room);
+        activePairs.EnsureCapacity(room);
+        newPairs.EnsureCapacity(room);
+        endedPairs.EnsureCapacity(room);
+        recycle.EnsureCapacity(room);
+        events.EnsureCapacity(room);
+        pairPool.EnsureCapacity(room);
+        while (PairsMade < room) pairPool.Push(MakePair());
     }
 
     bool Awake(Collider c) => c.home is { } pb && pb.AwakeStamp == stepStamp;

@@ -378,8 +378,25 @@ public sealed partial class PhysicsWorld : IDisposable
                 }
                 dirtyBodies.Clear();
             }
+            ReserveRoom();
         }
         finally { flushing = false; }
+    }
+
+    int bodyRoom;
+
+    // Lists that hold up to one entry a body (forces queued, bodies awake) grew mid-fight when more of them than ever
+    // took part in one step; they and the contact tables are sized as bodies are made instead.
+    void ReserveRoom()
+    {
+        if (rigidbodies.Count <= bodyRoom) return;
+        bodyRoom = rigidbodies.Count;
+        pendingForces.EnsureCapacity(bodyRoom);
+        movers.EnsureCapacity(bodyRoom);
+        woken.EnsureCapacity(bodyRoom);
+        syncedLast.EnsureCapacity(bodyRoom);
+        syncedNow.EnsureCapacity(bodyRoom);
+        ReservePairs();
     }
 
     /// <summary>Nearest enabled rigidbody on the object or its ancestors.</summary>

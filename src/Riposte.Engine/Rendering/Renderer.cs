@@ -26,9 +26,13 @@ public abstract class Renderer : Component, ISlotted
         get => shared.Length > 0 ? shared[0] : null;
         set
         {
-            if (shared.Length == 0) { shared = [value]; instanced = [false]; }
-            else { shared[0] = value; EnsureFlags(); }
-            instanced[0] = IsOwned(value);
+            if (shared.Length == 0) shared = [value];
+            else shared[0] = value;
+            // A copy starts with no flags (it owns nothing yet); a material it does not own needs none made.
+            bool own = IsOwned(value);
+            if (!own && instanced.Length == 0) return;
+            EnsureFlags();
+            instanced[0] = own;
         }
     }
 
@@ -56,6 +60,7 @@ public abstract class Renderer : Component, ISlotted
         set
         {
             SharedMaterial = value;
+            EnsureFlags();
             instanced[0] = true;
             Own(value);
         }

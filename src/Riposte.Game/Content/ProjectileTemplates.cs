@@ -210,6 +210,8 @@ public sealed class ProjectileTemplates : ISceneSource
         trail.EndColor = new Color(1f, 1f, 1f, 0f);
         script.YellowTrail = new Material(Shader.Unlit) { Name = "YellowTrail", Color = new Color(1f, 0.85f, 0.2f, 1f) };
         script.RedTrail = new Material(Shader.Unlit) { Name = "RedTrail", Color = new Color(1f, 0.12f, 0.08f, 1f) };
+        // Each copy then has its own material slot, and choosing the colour at the shot's first step fills it in place.
+        trail.SharedMaterial = script.YellowTrail;
     }
 
     /// <summary>A one-off cone burst (the impacts', the blasts').</summary>

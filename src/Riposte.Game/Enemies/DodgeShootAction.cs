@@ -42,11 +42,19 @@ public sealed class DodgeShootAction : EnemyActionBase
     public float dodgeTimer;
 
     [NonSerialized] readonly SecondsWait shotWait = new();
+    // The telegraph and burst run again and again in one routine: a fresh iterator and handle each time was an
+    // allocation in a third of a crowd's frames.
+    [NonSerialized] readonly FireSequence fireSteps;
+    [NonSerialized] Routine? fireRoutine;
 
     // One error per world for a missing projectile, not one per enemy.
     [ThreadStatic] static World? warnedMissingBullet;
 
-    public DodgeShootAction() => _Priority = 1;
+    public DodgeShootAction()
+    {
+        _Priority = 1;
+        fireSteps = new FireSequence(this);
+    }
 
     public override bool IsWarning() => isCharging;
 
@@ -106,7 +114,7 @@ public sealed class DodgeShootAction : EnemyActionBase
     {
         if (IsPaused || EC is null) return;
         FacePlayer();
-        if (fireCor is null && canExecute) fireCor = StartRoutine(FireSequence());
+        if (fireCor is null && canExecute) fireCor = fireRoutine = RestartRoutine(fireRoutine, fireSteps.FromStart());
         if (dodgeSpeed > 0f)
         {
             EnemyStrafe.SetDodgeDestination(EC.agent, Transform, ref dodgeTimer, dodgeInterval, dodgeSpeed);
@@ -115,26 +123,70 @@ public sealed class DodgeShootAction : EnemyActionBase
         }
     }
 
-    IEnumerator FireSequence()
+    /// <summary>
+    /// The telegraph, then the burst: the enemy commits, draws a fresh cooldown and charges for the warning time a
+    /// frame at a time, then fires <see cref="shootNum"/> shots <see cref="fireInterval"/> apart. Written out as steps,
+    /// not as an iterator method, so one instance serves every telegraph.
+    /// </summary>
+    sealed class FireSequence(DodgeShootAction action) : IEnumerator
     {
-        isExecuting = true;
-        CD.timer = CD.maxTime * World.Random.Range(1f, 1.3f);
-        isCharging = true;
-        float charge = EnemyAttackList.warningTime;
-        while (charge > 0f)
+        enum Step { Begin, Charging, Shooting, Done }
+
+        Step step = Step.Done;
+        float charge;
+        int shot;
+
+        public object? Current { get; private set; }
+
+        public FireSequence FromStart()
         {
-            charge -= Time.DeltaTime;
-            yield return null;
+            step = Step.Begin;
+            Current = null;
+            return this;
         }
-        isCharging = false;
-        for (int i = 0; i < shootNum; i++)
+
+        public void Reset() => FromStart();
+
+        public bool MoveNext()
         {
-            FireAnimation();
-            ShootOneAmmo();
-            yield return shotWait.For(fireInterval);
+            DodgeShootAction a = action;
+            if (step == Step.Begin)
+            {
+                a.isExecuting = true;
+                a.CD.timer = a.CD.maxTime * a.World.Random.Range(1f, 1.3f);
+                a.isCharging = true;
+                charge = EnemyAttackList.warningTime;
+                step = Step.Charging;
+            }
+            if (step == Step.Charging)
+            {
+                if (charge > 0f)
+                {
+                    charge -= Time.DeltaTime;
+                    Current = null;
+                    return true;
+                }
+                a.isCharging = false;
+                shot = 0;
+                step = Step.Shooting;
+            }
+            if (step == Step.Shooting && shot < a.shootNum)
+            {
+                shot++;
+                a.FireAnimation();
+                a.ShootOneAmmo();
+                Current = a.shotWait.For(a.fireInterval);
+                return true;
+            }
+            if (step == Step.Shooting)
+            {
+                a.fireCor = null;
+                a.isExecuting = false;
+            }
+            step = Step.Done;
+            Current = null;
+            return false;
         }
-        fireCor = null;
-        isExecuting = false;
     }
 
     void FireAnimation()

@@ -223,4 +223,111 @@ public sealed class RoutineTests : IDisposable
         world.Step(Dt);
         Assert.Equal(new[] { "first", "second" }, log);
     }
+
+    /// <summary>A body that can be run again: logs "first", waits, logs "second" (or, looping, its label every frame).</summary>
+    sealed class Rewindable(List<string> log, object? wait, string label = "", bool loop = false) : IEnumerator
+    {
+        int step;
+        public object? Current { get; private set; }
+        public Rewindable Rewound()
+        {
+            step = 0;
+            return this;
+        }
+        public void Reset() => Rewound();
+        public bool MoveNext()
+        {
+            if (loop)
+            {
+                log.Add(label);
+                Current = null;
+                return true;
+            }
+            step++;
+            log.Add(step == 1 ? "first" : "second");
+            Current = wait;
+            return step == 1;
+        }
+    }
+
+    [Fact]
+    public void A_restarted_routine_keeps_its_handle_runs_from_the_start_on_the_same_frames_and_allocates_nothing()
+    {
+        var log = new List<string>(8);
+        var host = new GameObject("h").AddComponent<Host>();
+        var body = new Rewindable(log, Wait.Seconds(0.1f));
+        Routine r = host.StartRoutine(body);
+        int FramesToEnd()
+        {
+            int frames = 0;
+            while (r.IsRunning && frames < 100) { world.Step(Dt); frames++; }
+            return frames;
+        }
+        int firstRun = FramesToEnd();
+        Assert.Equal(new[] { "first", "second" }, log);
+        log.Clear();
+
+        Assert.Same(r, host.RestartRoutine(r, body.Rewound()));
+        Assert.Equal(new[] { "first" }, log);   // first segment inside the call, as a start
+        Assert.True(r.IsRunning);
+        Assert.Equal(firstRun, FramesToEnd());
+        Assert.Equal(new[] { "first", "second" }, log);
+
+        long bytes = Allocations.Least(() =>
+        {
+            log.Clear();
+            host.RestartRoutine(r, body.Rewound());
+            FramesToEnd();
+        });
+        Assert.Equal(0, bytes);
+    }
+
+    [Theory]
+    [InlineData("still running")]
+    [InlineData("another component's")]
+    [InlineData("none")]
+    public void Restarting_what_is_not_a_finished_routine_of_the_component_starts_a_new_one(string what)
+    {
+        var log = new List<string>();
+        var host = new GameObject("h").AddComponent<Host>();
+        var other = new GameObject("o").AddComponent<Host>();
+        Routine? old = what switch
+        {
+            "still running" => host.StartRoutine(Mark(log, Wait.Seconds(1f))),
+            "another component's" => other.StartRoutine(Mark(log, Wait.Seconds(1f))),
+            _ => null,
+        };
+        world.Step(Dt);
+        log.Clear();
+        Routine r = host.RestartRoutine(old, Mark(log, Wait.Seconds(1f)));
+        Assert.NotSame(old, r);
+        Assert.Same(host, r.Owner);
+        Assert.Equal(new[] { "first" }, log);
+        if (what == "still running") Assert.True(old!.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_stopped_and_restarted_before_the_runner_saw_it_stop_resumes_once_a_frame_after_those_started_before_it()
+    {
+        var log = new List<string>();
+        var a = new GameObject("a").AddComponent<Host>();
+        var b = new GameObject("b").AddComponent<Host>();
+        var loopA = new Rewindable(log, null, "A", loop: true);
+        Routine r = a.StartRoutine(loopA);
+        b.StartRoutine(new Rewindable(log, null, "B", loop: true));
+        world.Step(Dt);
+        Assert.Equal(new[] { "A", "B", "A", "B" }, log);   // both starts, then one resume each
+        log.Clear();
+
+        a.StopRoutine(r);
+        Assert.Same(r, a.RestartRoutine(r, loopA.Rewound()));
+        world.Step(Dt);
+        world.Step(Dt);
+        Assert.Equal(new[] { "A", "B", "A", "B", "A" }, log);
+        a.GameObject.SetActive(false);   // the restarted routine is still the object's: it stops with it
+        log.Clear();
+        world.Step(Dt);
+        Assert.Equal(new[] { "B" }, log);
+        Assert.False(r.IsRunning);
+    }
 }

@@ -79,6 +79,33 @@ public sealed class MaterialTests : RenderFixture
         Assert.Equal(Color.White, first.Color);
     }
 
+    // A shot's trail takes its colour when it first steps, in a frame that spawned nothing.
+    [Fact]
+    public void Setting_a_copys_shared_material_allocates_nothing_and_a_later_read_still_makes_its_own_instance()
+    {
+        var yellow = new Material(Shader.Unlit) { Name = "Yellow" };
+        var red = new Material(Shader.Unlit) { Name = "Red" };
+        MeshRenderer template = AddMesh("trail", Vector3.Zero, yellow);
+        MeshRenderer copy = null!;
+        long least = long.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            copy = World.Instantiate(template.GameObject).GetComponent<MeshRenderer>()!;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copy.SharedMaterial = red;
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Material own = copy.Material!;
+        Assert.Equal("Red (Instance)", own.Name);
+        Assert.Same(own, copy.Material);
+        copy.SharedMaterial = own;   // put back: still its own
+        Assert.Same(own, copy.Material);
+        copy.Material = yellow;      // assigned: used as its own
+        Assert.Same(yellow, copy.Material);
+        Assert.Same(yellow, template.SharedMaterial);
+    }
+
     public static TheoryData<string, Action<Material>, bool, bool, int> Modes => new()
     {
         { "opaque default", _ => { }, false, true, 2000 },

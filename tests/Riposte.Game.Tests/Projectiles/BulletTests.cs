@@ -174,6 +174,25 @@ public sealed class BulletTests
         Assert.True(bullet.Mesh!.Enabled);
     }
 
+    [Fact]
+    public void An_enemy_bullets_first_step_that_colours_and_lights_its_trail_allocates_nothing()
+    {
+        using var run = GameRun.Flat();
+        GameObject shooter = Enemy("Shooter", new Vector3(-20f, 0f, 0f)).GameObject;
+        run.Step(5);
+        long least = long.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            // The shot itself is a spawn and may allocate; the step after it, where the trail takes its colour, may not.
+            var bullet = Fire<CommonBullet>(run, EnemyBullet, new Vector3(i, 3f, 2f), Vector3.UnitY, new AmmoData(10f, 500f + 300f * i, 0f), shooter);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run.Step();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(bullet.GetComponent<BulletTrialScript>()!.Trail!.Enabled);
+        }
+        Assert.Equal(0, least);
+    }
+
     [Theory]
     [InlineData(false, "Trail", 1f)]
     [InlineData(true, "Tracer", 0.1f)]
