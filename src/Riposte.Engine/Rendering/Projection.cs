@@ -6,10 +6,18 @@ namespace Riposte.Engine.Rendering;
 /// helpers and the backend so that what is drawn and what is computed agree.</summary>
 public static class Projection
 {
-    public static Vector3 WorldToScreen(Vector3 camPos, Quaternion camRot, float fovDeg, Vector2 size, Vector3 world)
+    public static Vector3 WorldToScreen(Vector3 camPos, Quaternion camRot, float fovDeg, Vector2 size, Vector3 world) =>
+        WorldToScreenFrom(camPos, Quaternion.Inverse(camRot), TanHalf(fovDeg), size, world);
+
+    /// <summary>Tangent of half the vertical field of view, for <see cref="WorldToScreenFrom"/>.</summary>
+    public static float TanHalf(float fovDeg) => MathF.Tan(fovDeg * 0.5f * MathF.PI / 180f);
+
+    /// <summary><see cref="WorldToScreen"/> with the camera's inverse rotation and <see cref="TanHalf"/> worked out once,
+    /// for many points seen from one pose.</summary>
+    public static Vector3 WorldToScreenFrom(Vector3 camPos, Quaternion inverseRot, float tanHalfFov, Vector2 size, Vector3 world)
     {
-        Vector3 d = Vector3.Transform(world - camPos, Quaternion.Inverse(camRot));
-        float t = MathF.Tan(fovDeg * 0.5f * MathF.PI / 180f);
+        Vector3 d = Vector3.Transform(world - camPos, inverseRot);
+        float t = tanHalfFov;
         float aspect = size.X / size.Y;
         float z = d.Z;
         float iz = MathF.Abs(z) < 1e-6f ? 1e6f * MathF.Sign(z == 0 ? 1 : z) : 1f / z;

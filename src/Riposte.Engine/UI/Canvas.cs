@@ -14,6 +14,10 @@ public sealed class Canvas : Component
 
     // Elements to draw, in draw order, rebuilt by each layout pass.
     [NonSerialized] internal readonly List<Graphic> drawList = new();
+    // Its shown elements in hierarchy order, each with the index of its parent (-1 for the root), gathered with the
+    // draw list: placing the canvas again walks this instead of the hierarchy.
+    [NonSerialized] internal readonly List<RectTransform> placeList = new();
+    [NonSerialized] internal readonly List<int> placeParents = new();
     [NonSerialized] internal RectTransform? rectTransform;
     [NonSerialized] internal long registration;
     [NonSerialized] internal bool visibleThisFrame = true;
@@ -22,6 +26,13 @@ public sealed class Canvas : Component
     [NonSerialized] internal bool layoutDirty;
     /// <summary>Full layout passes of this canvas (tests read it to see that a change stayed local).</summary>
     [NonSerialized] internal int layoutCount;
+    /// <summary>Bumped by every layout pass that reaches this canvas, full or local.</summary>
+    [NonSerialized] internal int layoutStamp;
+    // A world-space canvas's last placement on the screen and the layout it placed: the same again needs no work.
+    [NonSerialized] internal Matrix3x2 placedMatrix;
+    [NonSerialized] internal int placedStamp = -1;
+    /// <summary>Placements of this world-space canvas that recomputed its elements (tests read it).</summary>
+    [NonSerialized] internal int reprojectCount;
 
     public RenderMode RenderMode { get => renderMode; set { if (renderMode != value) { renderMode = value; Dirty(); } } }
 

@@ -70,8 +70,8 @@ public abstract class Graphic : Component
 
     protected void SetLayoutDirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(RectTransform); }
 
-    // The canvas's draw list holds the enabled graphics.
-    void SetDrawListDirty() { if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(RectTransform); }
+    // The canvas's draw list holds the enabled graphics, and the element's sizes come from them.
+    void SetDrawListDirty() { if (owner is not null) UiSystem.Of(World).MarkShown(RectTransform); }
 
     protected internal override void Awake() => _ = RectTransform;
     protected internal override void OnEnable() => SetDrawListDirty();

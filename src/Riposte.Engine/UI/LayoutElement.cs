@@ -25,7 +25,7 @@ public sealed class LayoutElement : Component
     void Dirty() { if (owner is not null) UiSystem.Of(World).MarkDirty(this); }
 
     // Whether the parent's group sees this element at all.
-    void StructureChanged() { if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(this); }
+    void StructureChanged() { if (owner is not null) UiSystem.Of(World).MarkShown(this); }
 
     protected internal override void OnEnable() => StructureChanged();
     protected internal override void OnDisable() => StructureChanged();

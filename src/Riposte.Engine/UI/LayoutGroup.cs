@@ -23,7 +23,8 @@ public abstract class LayoutGroup : Component
     protected internal override void OnEnable() => StructureChanged();
     protected internal override void OnDisable() => StructureChanged();
 
-    void StructureChanged() { if (owner is not null) UiSystem.Of(World).MarkCanvasDirty(this); }
+    // Switched on or off: the element's sizes and its children's places change, and so may the group holding it.
+    void StructureChanged() { if (owner is not null) UiSystem.Of(World).MarkShown(this); }
 
     internal abstract void CalcAlongAxis(RectTransform self, List<RectTransform> children, int axis);
     internal abstract void SetChildrenAlongAxis(RectTransform self, List<RectTransform> children, int axis, float size);

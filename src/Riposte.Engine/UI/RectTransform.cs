@@ -28,10 +28,10 @@ public sealed class RectTransform : Component, ITransformListener
     [NonSerialized] internal Canvas? canvas;
     [NonSerialized] internal float alpha = 1f;
     [NonSerialized] internal bool interactable = true, blocksRaycasts = true;
-    [NonSerialized] internal bool hasClip;
+    [NonSerialized] internal bool hasClip, masks;
     [NonSerialized] internal Rect clip;
     [NonSerialized] internal int layoutStamp = -1;
-    [NonSerialized] internal bool layoutDirty;
+    [NonSerialized] internal bool layoutDirty, moveDirty, shownDirty, shownInPass;
     /// <summary>Times this element was sized by a layout pass (tests read it to see that a change stayed local).</summary>
     [NonSerialized] internal int sizedCount;
     // Layout sizes per axis (0 = x, 1 = y): minimum, preferred, flexible.
@@ -290,23 +290,29 @@ public sealed class RectTransform : Component, ITransformListener
         StructureChanged();
     }
 
-    protected internal override void OnEnable() => StructureChanged();
-    protected internal override void OnDisable() => StructureChanged();
+    protected internal override void OnEnable() => ShownOrHidden();
+    protected internal override void OnDisable() => ShownOrHidden();
+
+    void ShownOrHidden()
+    {
+        if (owner is not null) UiSystem.Of(World).MarkShown(this);
+    }
     protected internal override void OnDestroy() => StructureChanged();
 
     void ITransformListener.OnTransformChanged()
     {
-        // Moving the 3D parent of a world-space canvas does not change the layout; only scale, rotation and
-        // re-parenting do.
+        // Every move of an ancestor lands here (the bar over a walking enemy), so the common case is tested first:
+        // only scale, rotation and re-parenting change the layout. A world-space canvas's own turn does not either.
         Transform t = Transform;
+        if (t.Parent == seenParent && t.LocalRotation == seenRotation && t.LocalScale == seenScale) return;
         if (t.Parent == seenParent && GameObject.GetComponent<Canvas>() is { RenderMode: RenderMode.WorldSpace }) return;
-        if (t.LocalRotation == seenRotation && t.LocalScale == seenScale && t.Parent == seenParent) return;
         bool moved = t.Parent != seenParent;
         seenRotation = t.LocalRotation;
         seenScale = t.LocalScale;
         seenParent = t.Parent;
-        // A move between parents may leave one canvas for another: both change.
-        if (moved && owner is not null) UiSystem.Of(World).MarkDirty();
-        else Dirty();
+        if (owner is null) return;
+        // A move between parents may leave one canvas for another: both change. A turn or a scale changes no size.
+        if (moved) UiSystem.Of(World).MarkDirty();
+        else UiSystem.Of(World).MarkMoved(this);
     }
 }

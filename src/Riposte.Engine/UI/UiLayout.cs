@@ -26,6 +26,7 @@ internal sealed class UiLayout
     public void Layout(Canvas canvas, Vector2 screen)
     {
         canvas.layoutCount++;
+        canvas.layoutStamp++;
         RectTransform root = canvas.RectTransform;
         CanvasScaler? scaler = canvas.GameObject.GetComponent<CanvasScaler>();
         bool world = canvas.RenderMode == RenderMode.WorldSpace;
@@ -58,8 +59,8 @@ internal sealed class UiLayout
             root.localMatrix = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(screen * 0.5f);
         }
 
-        canvas.drawList.Clear();
-        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: true);
+        ClearLists(canvas);
+        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: true, -1);
     }
 
     /// <summary>
@@ -72,6 +73,7 @@ internal sealed class UiLayout
         Canvas canvas = element.canvas!;
         RectTransform root = canvas.RectTransform;
         if (element.IsDestroyed || !element.IsActiveAndEnabled) return;
+        canvas.layoutStamp++;
 
         // Widths first: heights of wrapped text follow from them.
         RectTransform top = element;
@@ -102,6 +104,66 @@ internal sealed class UiLayout
                 SetSizes(top, axis, holder.rect.Size[axis], 0);
             }
         Place(top, holder);
+        FinishUnder(canvas, top, holder);
+    }
+
+    /// <summary>
+    /// Places again an element whose turn or scale changed, and its subtree on the screen; nothing is sized, since
+    /// neither changes a size. A canvas's root is laid out whole.
+    /// </summary>
+    public void Replace(RectTransform element, Vector2 screen)
+    {
+        Canvas canvas = element.canvas!;
+        if (element.IsDestroyed || !element.IsActiveAndEnabled) return;
+        if (ReferenceEquals(element, canvas.RectTransform) || element.ParentRectRaw is not { } holder)
+        {
+            Relayout(element, screen);
+            return;
+        }
+        canvas.layoutStamp++;
+        Place(element, holder);
+        FinishUnder(canvas, element, holder);
+    }
+
+    /// <summary>
+    /// Lays out what showing or hiding an element moves: the layout group holding it arranges its children again;
+    /// without one, the element lays out its own subtree (a hidden one needs nothing).
+    /// </summary>
+    public void Reveal(RectTransform element, Vector2 screen)
+    {
+        RectTransform target = element.ParentRectRaw is { } holder && GroupOf(holder) is not null ? holder : element;
+        if (target.canvas is null) return;
+        Relayout(target, screen);
+    }
+
+    /// <summary>Gathers the canvas's enabled graphics in hierarchy order, as a full layout does.</summary>
+    public void GatherDrawList(Canvas canvas)
+    {
+        canvas.layoutStamp++;
+        ClearLists(canvas);
+        Gather(canvas, canvas.RectTransform, -1);
+    }
+
+    void Gather(Canvas canvas, RectTransform rt, int parentIndex)
+    {
+        GameObject go = rt.GameObject;
+        int self = Enlist(canvas, rt, parentIndex);
+        graphics.Clear();
+        go.GetComponents(graphics);
+        for (int i = 0; i < graphics.Count; i++)
+            if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
+        Transform tr = rt.Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
+        {
+            GameObject g = tr.GetChild(i).GameObject;
+            if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
+            if (g.GetComponent<RectTransform>() is { Enabled: true } c) Gather(canvas, c, self);
+        }
+    }
+
+    // Finishes a subtree from what its holder (already laid out) passes down: screen matrix, alpha, clip.
+    void FinishUnder(Canvas canvas, RectTransform top, RectTransform holder)
+    {
         bool hasClip = holder.hasClip;
         Rect clip = holder.clip;
         if (holder.GameObject.GetComponent<RectMask2D>() is { Enabled: true })
@@ -110,7 +172,7 @@ internal sealed class UiLayout
             clip = hasClip ? clip.Intersect(own) : own;
             hasClip = true;
         }
-        Finish(canvas, top, holder.toScreen, holder.alpha, holder.interactable, holder.blocksRaycasts, hasClip, clip, rebuild: false);
+        Finish(canvas, top, holder.toScreen, holder.alpha, holder.interactable, holder.blocksRaycasts, hasClip, clip, rebuild: false, -1);
     }
 
     static Vector3 SizesOf(RectTransform rt, int axis) => new(rt.minSize[axis], rt.prefSize[axis], rt.flexSize[axis]);
@@ -131,9 +193,52 @@ internal sealed class UiLayout
     /// <summary>Recomputes the screen matrices of a canvas placed anew (world-space canvases, every drawn frame).</summary>
     public void Reproject(Canvas canvas, Matrix3x2 rootToScreen)
     {
-        RectTransform root = canvas.RectTransform;
-        root.localMatrix = rootToScreen;
-        Finish(canvas, root, Matrix3x2.Identity, 1f, true, true, false, default, rebuild: false);
+        canvas.reprojectCount++;
+        canvas.placedMatrix = rootToScreen;
+        canvas.placedStamp = canvas.layoutStamp;
+        canvas.RectTransform.localMatrix = rootToScreen;
+        // Only screen matrices and clips follow the placement; alpha and the rest stand from the last layout.
+        List<RectTransform> list = canvas.placeList;
+        List<int> parents = canvas.placeParents;
+        for (int i = 0; i < list.Count; i++)
+        {
+            RectTransform rt = list[i];
+            int p = parents[i];
+            if (p < 0)
+            {
+                rt.toScreen = rt.localMatrix * Matrix3x2.Identity;
+                rt.hasClip = false;
+                rt.clip = default;
+            }
+            else
+            {
+                RectTransform parent = list[p];
+                rt.toScreen = rt.localMatrix * parent.toScreen;
+                rt.hasClip = parent.hasClip;
+                rt.clip = parent.clip;
+                if (parent.masks)
+                {
+                    Rect own = parent.ScreenRectRaw();
+                    rt.clip = rt.hasClip ? rt.clip.Intersect(own) : own;
+                    rt.hasClip = true;
+                }
+            }
+            rt.invertible = Matrix3x2.Invert(rt.toScreen, out rt.fromScreen);
+        }
+    }
+
+    static void ClearLists(Canvas canvas)
+    {
+        canvas.drawList.Clear();
+        canvas.placeList.Clear();
+        canvas.placeParents.Clear();
+    }
+
+    static int Enlist(Canvas canvas, RectTransform rt, int parentIndex)
+    {
+        canvas.placeList.Add(rt);
+        canvas.placeParents.Add(parentIndex);
+        return canvas.placeList.Count - 1;
     }
 
     List<RectTransform> Children(RectTransform rt, int depth, bool forLayout)
@@ -293,7 +398,7 @@ internal sealed class UiLayout
     }
 
     void Finish(Canvas canvas, RectTransform rt, Matrix3x2 parentToScreen, float alpha, bool interactable, bool blocks,
-        bool hasClip, Rect clip, bool rebuild)
+        bool hasClip, Rect clip, bool rebuild, int parentIndex)
     {
         GameObject go = rt.GameObject;
         rt.canvas = canvas;
@@ -312,15 +417,18 @@ internal sealed class UiLayout
         rt.hasClip = hasClip;
         rt.clip = clip;
 
+        int self = -1;
         if (rebuild)
         {
+            self = Enlist(canvas, rt, parentIndex);
             graphics.Clear();
             go.GetComponents(graphics);
             for (int i = 0; i < graphics.Count; i++)
                 if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
         }
 
-        if (go.GetComponent<RectMask2D>() is { Enabled: true })
+        rt.masks = go.GetComponent<RectMask2D>() is { Enabled: true };
+        if (rt.masks)
         {
             Rect own = rt.ScreenRectRaw();
             clip = hasClip ? clip.Intersect(own) : own;
@@ -333,7 +441,7 @@ internal sealed class UiLayout
             GameObject g = tr.GetChild(i).GameObject;
             if (!g.ActiveInHierarchy || g.IsDestroyed) continue;
             if (g.GetComponent<RectTransform>() is { Enabled: true } c)
-                Finish(canvas, c, rt.toScreen, alpha, interactable, blocks, hasClip, clip, rebuild);
+                Finish(canvas, c, rt.toScreen, alpha, interactable, blocks, hasClip, clip, rebuild, self);
         }
     }
 }

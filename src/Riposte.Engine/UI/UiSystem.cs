@@ -10,8 +10,9 @@ public delegate bool WorldToScreenProjector(World world, Vector3 worldPoint, out
 /// <summary>
 /// The UI of one world: its canvases, their layout, text metrics and the event system. Layout runs lazily whenever
 /// something changed and a result is read (pointer routing, drawing, rect queries). A change to one element lays out
-/// again only that element and the layout groups holding it, as far up as their sizes change; a change of structure
-/// (an element shown, hidden, added or removed) lays out its own canvas; only changes that concern every canvas
+/// again only that element and the layout groups holding it, as far up as their sizes change; a turn or a scale only
+/// places its subtree again; showing or hiding an element lays out the group holding it and gathers the draw list;
+/// a change of structure (an element added or removed) lays out its own canvas; only changes that concern every canvas
 /// (the screen size, text metrics, sibling order, canvas order) lay out all of them.
 /// </summary>
 public sealed class UiSystem : IDisposable
@@ -24,9 +25,14 @@ public sealed class UiSystem : IDisposable
     // Marks made while a pass runs go to the other pair of lists, for the next pass.
     List<RectTransform> dirtyElements = new(), elementsInPass = new();
     List<Canvas> dirtyCanvases = new(), canvasesInPass = new();
+    List<RectTransform> movedElements = new(), movedInPass = new();
+    List<RectTransform> shownElements = new(), shownInPass = new();
+    readonly List<Canvas> drawListsToGather = new();
     ITextMeasurer measurer = ApproxTextMeasurer.Instance;
     Vector2 laidOutScreen = new(-1, -1);
     bool dirty = true, inLayout;
+    // The set of root canvases changed since the draw order was last built.
+    bool orderDirty = true;
     long registrations;
     int measurerVersion;
     int siblingVersion;
@@ -115,29 +121,70 @@ public sealed class UiSystem : IDisposable
         dirtyElements.Add(element);
     }
 
-    /// <summary>The canvas holding the element changed its structure (an element shown, hidden, added or removed).</summary>
+    /// <summary>The element turned or was scaled: its sizes stand, and only it and its subtree are placed again.</summary>
+    internal void MarkMoved(RectTransform element)
+    {
+        if (dirty || element.layoutDirty || element.moveDirty) return;
+        if (element.canvas is not { } c || c.IsDestroyed) { MarkCanvasDirty(element); return; }
+        if (c.layoutDirty) return;
+        element.moveDirty = true;
+        movedElements.Add(element);
+    }
+
+    /// <summary>
+    /// The element, or a graphic on it, was shown or hidden: the layout group holding it arranges its children again
+    /// (without one, the element lays out its own subtree), and its canvas gathers its draw list again.
+    /// </summary>
+    internal void MarkShown(RectTransform element)
+    {
+        if (dirty || element.shownDirty) return;
+        // Never laid out yet (just made, or hidden since it was made), or moved to another canvas while hidden: its
+        // canvas is laid out whole.
+        if (element.canvas is not { IsDestroyed: false } c || !Holds(c, element)) { MarkCanvasDirty(element); return; }
+        if (c.layoutDirty) return;
+        element.shownDirty = true;
+        shownElements.Add(element);
+    }
+
+    /// <summary>The canvas holding the element changed its structure (an element added or removed, a scaler switched).</summary>
     public void MarkCanvasDirty(RectTransform element)
     {
         if (dirty) return;
-        Canvas? c = element.canvas is { IsDestroyed: false } laid ? laid : RootCanvasAbove(element);
-        if (c is null) { dirty = true; return; }
+        Canvas? c = element.canvas is { IsDestroyed: false } laid && Holds(laid, element) ? laid : RootCanvasAbove(element);
+        // Outside every canvas nothing lays it out; the canvas that takes it in (by registering or by a move between
+        // parents) is laid out then.
+        if (c is null) return;
         if (c.layoutDirty) return;
         c.layoutDirty = true;
         dirtyCanvases.Add(c);
     }
 
     /// <summary><see cref="MarkDirty(RectTransform)"/> for the element a component sits on.</summary>
-    internal void MarkDirty(Component on)
-    {
-        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkDirty(rt);
-        else MarkDirty();
-    }
+    internal void MarkDirty(Component on) { if (ElementOf(on) is { } rt) MarkDirty(rt); }
+
+    /// <summary><see cref="MarkShown(RectTransform)"/> for the element a component sits on.</summary>
+    internal void MarkShown(Component on) { if (ElementOf(on) is { } rt) MarkShown(rt); }
 
     /// <summary><see cref="MarkCanvasDirty(RectTransform)"/> for the element a component sits on.</summary>
-    internal void MarkCanvasDirty(Component on)
+    internal void MarkCanvasDirty(Component on) { if (ElementOf(on) is { } rt) MarkCanvasDirty(rt); }
+
+    // The element a component sits on. Without one everything is laid out again, unless the object is being destroyed:
+    // it takes its element along, whose own steps mark its canvas.
+    RectTransform? ElementOf(Component on)
     {
-        if (on.GameObject.GetComponent<RectTransform>() is { } rt) MarkCanvasDirty(rt);
-        else MarkDirty();
+        if (on.GameObject.GetComponent<RectTransform>() is { } rt) return rt;
+        if (!on.GameObject.DestroyPending) dirty = true;
+        return null;
+    }
+
+    // Whether the canvas an element was last laid out in still holds it (a hidden element keeps that canvas when it is
+    // moved, since layout passes skip it).
+    static bool Holds(Canvas c, RectTransform element)
+    {
+        Transform own = c.Transform;
+        for (Transform? t = element.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, own)) return true;
+        return false;
     }
 
     static Canvas? RootCanvasAbove(RectTransform element)
@@ -153,7 +200,10 @@ public sealed class UiSystem : IDisposable
         if (canvases.Contains(c)) return;
         c.registration = registrations++;
         canvases.Add(c);
-        dirty = true;
+        orderDirty = true;
+        // A canvas alone in its tree (a damage number, a label) moves no other canvas: it is laid out by itself.
+        if (StandsAlone(c)) MarkCanvasLayout(c);
+        else dirty = true;
         if (EventSystem is null || EventSystem.IsDestroyed) CreateEventSystem();
     }
 
@@ -161,7 +211,29 @@ public sealed class UiSystem : IDisposable
     {
         canvases.Remove(c);
         drawOrder.Remove(c);
-        dirty = true;
+        // Canvases nested in or around it change roots or draw lists; one alone takes nothing else with it.
+        if (!StandsAlone(c)) dirty = true;
+    }
+
+    void MarkCanvasLayout(Canvas c)
+    {
+        if (dirty || c.layoutDirty) return;
+        c.layoutDirty = true;
+        dirtyCanvases.Add(c);
+    }
+
+    // No enabled canvas above it (it is a root) and no other registered canvas below it.
+    bool StandsAlone(Canvas c)
+    {
+        if (!c.IsRootCanvas) return false;
+        Transform own = c.Transform;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (ReferenceEquals(canvases[i], c)) continue;
+            for (Transform? t = canvases[i].Transform.Parent; t is not null; t = t.Parent)
+                if (ReferenceEquals(t, own)) return false;
+        }
+        return true;
     }
 
     void CreateEventSystem()
@@ -194,18 +266,24 @@ public sealed class UiSystem : IDisposable
         if (measurer.Version != measurerVersion) { measurerVersion = measurer.Version; dirty = true; }
         if (Transform.SiblingOrderVersion != siblingVersion) { siblingVersion = Transform.SiblingOrderVersion; dirty = true; }
         if (screen != laidOutScreen) dirty = true;
-        if (!dirty && dirtyCanvases.Count == 0 && dirtyElements.Count == 0) return;
+        if (!dirty && dirtyCanvases.Count == 0 && dirtyElements.Count == 0 && movedElements.Count == 0 && shownElements.Count == 0) return;
         inLayout = true;
         (elementsInPass, dirtyElements) = (dirtyElements, elementsInPass);
         (canvasesInPass, dirtyCanvases) = (dirtyCanvases, canvasesInPass);
+        (movedInPass, movedElements) = (movedElements, movedInPass);
+        (shownInPass, shownElements) = (shownElements, shownInPass);
         bool all = dirty;
         dirty = false;
         for (int i = 0; i < canvasesInPass.Count; i++) canvasesInPass[i].layoutDirty = false;
         for (int i = 0; i < elementsInPass.Count; i++) elementsInPass[i].layoutDirty = false;
+        for (int i = 0; i < movedInPass.Count; i++) movedInPass[i].moveDirty = false;
+        for (int i = 0; i < shownInPass.Count; i++) { shownInPass[i].shownDirty = false; shownInPass[i].shownInPass = true; }
         try
         {
             laidOutScreen = screen;
-            SortCanvases();
+            // Between full passes only registrations change which canvases are roots, and only placing them their order.
+            if (all || orderDirty) SortCanvases();
+            orderDirty = false;
             if (all)
             {
                 for (int i = 0; i < drawOrder.Count; i++) layout.Layout(drawOrder[i], screen);
@@ -219,6 +297,12 @@ public sealed class UiSystem : IDisposable
                     RectTransform e = elementsInPass[i];
                     if (e.canvas is { } c && !canvasesInPass.Contains(c) && drawOrder.Contains(c)) layout.Relayout(e, screen);
                 }
+                ShowAndHide(screen);
+                for (int i = 0; i < movedInPass.Count; i++)
+                {
+                    RectTransform e = movedInPass[i];
+                    if (e.canvas is { } c && !canvasesInPass.Contains(c) && drawOrder.Contains(c)) layout.Replace(e, screen);
+                }
             }
             LayoutVersion++;
         }
@@ -226,8 +310,32 @@ public sealed class UiSystem : IDisposable
         {
             canvasesInPass.Clear();
             elementsInPass.Clear();
+            movedInPass.Clear();
+            for (int i = 0; i < shownInPass.Count; i++) shownInPass[i].shownInPass = false;
+            shownInPass.Clear();
+            drawListsToGather.Clear();
             inLayout = false;
         }
+    }
+
+    void ShowAndHide(Vector2 screen)
+    {
+        for (int i = 0; i < shownInPass.Count; i++)
+        {
+            RectTransform e = shownInPass[i];
+            if (e.canvas is not { } c || canvasesInPass.Contains(c) || !drawOrder.Contains(c)) continue;
+            if (!drawListsToGather.Contains(c)) drawListsToGather.Add(c);
+            // A whole panel shown at once marks every element in it: its top one lays out the rest.
+            if (!ShownAbove(e)) layout.Reveal(e, screen);
+        }
+        for (int i = 0; i < drawListsToGather.Count; i++) layout.GatherDrawList(drawListsToGather[i]);
+    }
+
+    static bool ShownAbove(RectTransform e)
+    {
+        for (Transform? t = e.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<RectTransform>() is { shownInPass: true }) return true;
+        return false;
     }
 
     /// <summary>Root canvases in draw order: world-space ones far to near, then screen ones by sort order.</summary>
@@ -275,39 +383,68 @@ public sealed class UiSystem : IDisposable
         Camera? main = Camera.MainOf(world);
         Vector3 viewUp = main?.Transform.Up ?? Vector3.UnitY;
         Vector3 eye = main?.Transform.Position ?? Vector3.Zero;
+        WorldToScreenProjector? custom = WorldProjector;
+        // The main camera's pose is read once here, not twice for every canvas.
+        var view = custom is null && main is not null ? new MainView(main) : default;
         for (int i = 0; i < drawOrder.Count; i++)
         {
             Canvas c = drawOrder[i];
             if (c.RenderMode != RenderMode.WorldSpace) continue;
             anyWorld = true;
             c.visibleThisFrame = false;
-            WorldToScreenProjector project = WorldProjector ?? MainCameraProjector;
             Transform t = c.Transform;
             Vector3 p = t.Position;
-            if (!project(world, p, out Vector2 s0)) continue;
+            if (!Project(custom, main, view, p, out Vector2 s0)) continue;
             // Pixels per UI unit: the projected length of the canvas's scaled up axis.
             Vector3 up = viewUp * MathF.Abs(t.LossyScale.Y);
-            if (!project(world, p + up, out Vector2 s1)) continue;
+            if (!Project(custom, main, view, p + up, out Vector2 s1)) continue;
             float ppu = Vector2.Distance(s0, s1);
             if (!(ppu > 1e-6f) || !float.IsFinite(ppu)) continue;
             c.visibleThisFrame = true;
             c.scale = ppu;
             // Far to near by distance from the eye; canvases of other unit sizes would sort wrong by their scale.
             c.depth = main is not null ? Vector3.Distance(eye, p) : -ppu;
-            layout.Reproject(c, Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(s0));
+            Matrix3x2 toScreen = Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(s0);
+            // A canvas that stayed put on the screen, laid out as when last placed, keeps its elements' places.
+            if (c.placedStamp == c.layoutStamp && c.placedMatrix == toScreen) continue;
+            layout.Reproject(c, toScreen);
         }
         if (anyWorld) SortDrawOrder();
         return drawOrder;
     }
 
-    static readonly WorldToScreenProjector MainCameraProjector = static (World w, Vector3 p, out Vector2 screen) =>
+    bool Project(WorldToScreenProjector? custom, Camera? main, in MainView view, Vector3 p, out Vector2 screen)
     {
+        if (custom is not null) return custom(world, p, out screen);
         screen = default;
-        Camera? cam = Camera.MainOf(w);
-        if (cam is null) return false;
-        Vector3 s = cam.WorldToScreenPoint(p);
-        if (!(s.Z > cam.NearClip) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return false;
-        screen = new Vector2(s.X, s.Y);
-        return true;
-    };
+        if (main is null) return false;
+        return view.Project(p, out screen);
+    }
+
+    /// <summary>The main camera as it projects world points, read once per placement.</summary>
+    readonly struct MainView
+    {
+        readonly Vector3 position;
+        readonly Quaternion inverseRotation;
+        readonly float tanHalf, near;
+        readonly Vector2 size;
+
+        public MainView(Camera cam)
+        {
+            position = cam.Transform.Position;
+            inverseRotation = Quaternion.Inverse(cam.Transform.Rotation);
+            tanHalf = Projection.TanHalf(cam.FieldOfView);
+            size = cam.PixelSize;
+            near = cam.NearClip;
+        }
+
+        public bool Project(Vector3 p, out Vector2 screen)
+        {
+            Vector3 s = Projection.WorldToScreenFrom(position, inverseRotation, tanHalf, size, p);
+            screen = default;
+            if (!(s.Z > near) || !float.IsFinite(s.X) || !float.IsFinite(s.Y)) return false;
+            screen = new Vector2(s.X, s.Y);
+            return true;
+        }
+    }
 }
