@@ -20,8 +20,11 @@ internal static class RoundContacts
     /// </summary>
     public static bool TryRegister(JWorld world, IDynamicTreeProxy pa, IDynamicTreeProxy pb, float dt)
     {
-        if (!Core(pa, out RigidBodyShape? sa, out Vector3 a0, out Vector3 a1, out float ra)) return false;
-        if (!Core(pb, out RigidBodyShape? sb, out Vector3 b0, out Vector3 b1, out float rb)) return false;
+        bool roundA = Core(pa, out RigidBodyShape? sa, out Vector3 a0, out Vector3 a1, out float ra);
+        bool roundB = Core(pb, out RigidBodyShape? sb, out Vector3 b0, out Vector3 b1, out float rb);
+        if (roundA != roundB)
+            return roundA ? TryRegisterOnBox(world, sa!, a0, a1, ra, pb, dt) : TryRegisterOnBox(world, sb!, b0, b1, rb, pa, dt);
+        if (!roundA) return false;
         RigidBody ba = sa!.RigidBody!, bb = sb!.RigidBody!;
         if (ReferenceEquals(ba, bb)) return false;
         if (!Awake(ba) && !Awake(bb)) return false;
@@ -41,6 +44,88 @@ internal static class RoundContacts
         else world.RegisterContact(sb.ShapeId, sa.ShapeId, bb, ba, onB, onA, -n);
         return true;
     }
+
+    /// <summary>
+    /// A sphere or capsule against a box (the floor under every enemy, a crate): from the closest points of the core
+    /// segment and the box. Left to Jitter: a core that reaches into the box, a capsule lying along the face (one
+    /// contact point would let it rock; Jitter builds a manifold), and the cases <see cref="TryRegister"/> leaves.
+    /// </summary>
+    static bool TryRegisterOnBox(JWorld world, RigidBodyShape round, Vector3 s0, Vector3 s1, float r, IDynamicTreeProxy other, float dt)
+    {
+        if (!Box(other, out RigidBodyShape? box, out Vector3 centre, out Quaternion turn, out Vector3 half)) return false;
+        RigidBody br = round.RigidBody!, bb = box!.RigidBody!;
+        if (ReferenceEquals(br, bb) || (!Awake(br) && !Awake(bb))) return false;
+        if ((br.EnableCcd || bb.EnableCcd) && !Slow(br, bb, dt, 0.5f * r)) return false;
+
+        Quaternion back = Quaternion.Conjugate(turn);
+        Vector3 l0 = Vector3.Transform(s0 - centre, back), l1 = Vector3.Transform(s1 - centre, back);
+        SegmentToBox(l0, l1, half, out Vector3 p, out Vector3 q);
+        Vector3 d = q - p;
+        float dist2 = d.LengthSquared();
+        if (dist2 >= r * r) return true;
+        float dist = MathF.Sqrt(dist2);
+        if (dist < 1e-5f) return false;
+        Vector3 n = d / dist;
+        Vector3 axis = l1 - l0;
+        float length = axis.Length();
+        if (length > 1e-4f && MathF.Abs(Vector3.Dot(axis, n)) < 0.5f * length) return false;
+        Vector3 worldN = Vector3.Transform(n, turn);
+        Vector3 onRound = centre + Vector3.Transform(p, turn) + worldN * r, onBox = centre + Vector3.Transform(q, turn);
+        if (round.ShapeId < box.ShapeId) world.RegisterContact(round.ShapeId, box.ShapeId, br, bb, onRound, onBox, worldN);
+        else world.RegisterContact(box.ShapeId, round.ShapeId, bb, br, onBox, onRound, -worldN);
+        return true;
+    }
+
+    /// <summary>A box collider's centre, turn and half size in world space.</summary>
+    static bool Box(IDynamicTreeProxy proxy, out RigidBodyShape? shape, out Vector3 centre, out Quaternion turn, out Vector3 half)
+    {
+        centre = half = default;
+        turn = Quaternion.Identity;
+        shape = proxy as RigidBodyShape;
+        RigidBody? body = shape?.RigidBody;
+        if (body is null) return false;
+        Vector3 at = body.Position;
+        Quaternion bodyTurn = body.Orientation;
+        switch (shape)
+        {
+            case BoxColliderShape b:
+                centre = at;
+                turn = bodyTurn;
+                half = 0.5f * (Vector3)b.Size;
+                return true;
+            case ColliderShape t when t.OriginalShape is BoxShape b:
+            {
+                centre = at + Vector3.Transform(t.Translation, bodyTurn);
+                turn = Quaternion.Normalize(bodyTurn * (Quaternion)JQuaternion.CreateFromMatrix(t.Transformation));
+                half = 0.5f * (Vector3)b.Size;
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Closest points of segment <paramref name="p0"/>-<paramref name="p1"/> and the box of half size
+    /// <paramref name="half"/> at the origin (box space). The distance to a box along a segment is convex, so a
+    /// narrowing search finds its least.</summary>
+    internal static void SegmentToBox(Vector3 p0, Vector3 p1, Vector3 half, out Vector3 onSegment, out Vector3 onBox)
+    {
+        float lo = 0f, hi = 1f;
+        Vector3 axis = p1 - p0;
+        if (axis.LengthSquared() > 1e-12f)
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                float m1 = lo + (hi - lo) * (1f / 3f), m2 = hi - (hi - lo) * (1f / 3f);
+                if (OutsideSquared(p0 + axis * m1, half) <= OutsideSquared(p0 + axis * m2, half)) hi = m2;
+                else lo = m1;
+            }
+        }
+        onSegment = p0 + axis * (0.5f * (lo + hi));
+        onBox = Vector3.Clamp(onSegment, -half, half);
+    }
+
+    static float OutsideSquared(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));
 
     static bool Awake(RigidBody b) => b.MotionType == MotionType.Dynamic && b.IsActive;
 

@@ -111,4 +111,75 @@ public sealed class RoundContactTests
         s.Step(5);
         Assert.True(rb.Transform.Position.X < 3f, $"passed the post to {rb.Transform.Position}");
     }
+
+    [Fact]
+    public void Closest_points_of_a_segment_and_a_box_match_a_fine_search()
+    {
+        var half = new Vector3(1f, 0.5f, 2f);
+        var rng = new Random(11);
+        for (int i = 0; i < 300; i++)
+        {
+            Vector3 p0 = Random(rng, 4f), p1 = i % 10 == 0 ? p0 : Random(rng, 4f);
+            RoundContacts.SegmentToBox(p0, p1, half, out Vector3 onSegment, out Vector3 onBox);
+            float best = float.PositiveInfinity;
+            for (int k = 0; k <= 4000; k++)
+            {
+                Vector3 p = Vector3.Lerp(p0, p1, k / 4000f);
+                best = MathF.Min(best, Vector3.Distance(p, Vector3.Clamp(p, -half, half)));
+            }
+            float found = Vector3.Distance(onSegment, onBox);
+            Assert.True(MathF.Abs(found - best) < 2e-3f, $"segment {p0}-{p1}: {found}, a fine search {best}");
+            Assert.Equal(onBox, Vector3.Clamp(onBox, -half, half));
+            Assert.True(Vector3.Distance(onSegment, RoundCasts.ClosestOnSegment(p0, p1, onSegment)) < 1e-4f, "off the segment");
+        }
+    }
+
+    static Vector3 Random(Random rng, float reach) =>
+        new((rng.NextSingle() * 2f - 1f) * reach, (rng.NextSingle() * 2f - 1f) * reach, (rng.NextSingle() * 2f - 1f) * reach);
+
+    public static TheoryData<string, float, float, bool> Ramps => new()
+    {
+        // name, tilt of the ramp's body (degrees about Z), further tilt of the collider's own object, a kinematic body
+        { "flat floor", 0f, 0f, false },
+        { "turned static box", 20f, 0f, false },
+        { "box turned on a turned body", 12f, 10f, true },
+        { "box offset on a body", 0f, 0f, true },
+        { "box offset on a turned body", 25f, 0f, true },
+    };
+
+    // An upright capsule (an enemy's body: rotation frozen) dropped on a ramp in each form a box reaches the contact
+    // test in: it comes to rest one radius from the surface, touching once.
+    [Theory]
+    [MemberData(nameof(Ramps))]
+    public void An_upright_capsule_comes_to_rest_one_radius_from_a_box_surface(string name, float bodyTilt, float ownTilt, bool onBody)
+    {
+        using var s = new PhysicsScene();
+        var ramp = new GameObject("Ramp", s.World);
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bodyTilt * MathF.PI / 180f);
+        GameObject holder = ramp;
+        if (onBody)
+        {
+            ramp.AddComponent<Rigidbody>().IsKinematic = true;
+            // A second part far off moves the body's centre of mass off the ramp's box, so that box is offset in it.
+            var weight = ramp.AddChild("Weight", new Vector3(-5f, -2f, 5f)).AddComponent<BoxCollider>();
+            weight.Size = new Vector3(3f, 3f, 3f);
+            holder = ramp.AddChild("Top", new Vector3(1.5f, 0.3f, 0f));
+            holder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, ownTilt * MathF.PI / 180f);
+        }
+        var box = holder.AddComponent<BoxCollider>();
+        box.Size = new Vector3(12f, 1f, 12f);
+        box.Center = onBody ? new Vector3(0f, -0.5f, 0f) : Vector3.Zero;
+        Rigidbody capsule = Capsule(s, "Enemy", new Vector3(2.5f, 3.5f, 0f), dynamic: true);   // off the pivot: a wrong turn shows in the height
+        capsule.FreezeRotation = true;
+        var seen = capsule.GameObject.AddComponent<CallbackLog>();
+        s.Step(90);
+
+        Transform top = box.Transform;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, top.Rotation);
+        Vector3 surface = top.TransformPoint(box.Center + new Vector3(0f, 0.5f, 0f));
+        Vector3 at = capsule.Transform.Position, axis = Vector3.Transform(new Vector3(0f, 0.5f, 0f), capsule.Transform.Rotation);
+        float clearance = MathF.Min(Vector3.Dot(at - axis - surface, up), Vector3.Dot(at + axis - surface, up)) - 0.4f;
+        Assert.True(clearance is > -0.03f and < 0.01f, $"{name}: {clearance} m clear of the surface");
+        Assert.True(seen.Count("CollisionEnter:" + holder.Name) == 1 && seen.Count("CollisionExit:" + holder.Name) == 0, $"{name}: {string.Join(", ", seen.Events)}");
+    }
 }
