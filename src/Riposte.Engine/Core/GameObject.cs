@@ -135,12 +135,12 @@ public sealed class GameObject
         foreach (Transform c in Transform.Children) c.GameObject.SetSceneRecursive(s);
     }
 
-    internal void OnTransformChanged()
+    internal void OnTransformChanged(Transform origin)
     {
         // Kept apart from the components so a move costs no type test per component.
         List<ITransformListener>? listeners = transformListeners;
         if (listeners is null) return;
-        for (int i = 0; i < listeners.Count; i++) listeners[i].OnTransformChanged();
+        for (int i = 0; i < listeners.Count; i++) listeners[i].OnTransformChanged(origin);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)World.Lifecycle.Add(this, new T());
@@ -248,7 +248,8 @@ public sealed class GameObject
 /// <summary>Told when its object's transform (or an ancestor's) changes.</summary>
 public interface ITransformListener
 {
-    void OnTransformChanged();
+    /// <param name="origin">The transform written: the object's own or an ancestor's.</param>
+    void OnTransformChanged(Transform origin);
 }
 
 /// <summary>Told when its object's layer changes.</summary>

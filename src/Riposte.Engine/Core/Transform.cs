@@ -240,11 +240,14 @@ public sealed class Transform
         parent?.children.Add(this);
     }
 
-    void Changed()
+    void Changed() => Changed(this);
+
+    /// <summary><paramref name="origin"/>: the transform written, this one or an ancestor.</summary>
+    void Changed(Transform origin)
     {
         Version++;
-        GameObject.OnTransformChanged();
-        for (int i = 0; i < children.Count; i++) children[i].Changed();
+        GameObject.OnTransformChanged(origin);
+        for (int i = 0; i < children.Count; i++) children[i].Changed(origin);
     }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

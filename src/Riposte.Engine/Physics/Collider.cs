@@ -98,10 +98,10 @@ public abstract class Collider : Component, ITransformListener, ILayerListener, 
         if (owner is not null && !World.IsDisposed && (home is not null || queued)) World.Physics.MarkDirty(this);
     }
 
-    void ITransformListener.OnTransformChanged()
+    void ITransformListener.OnTransformChanged(Transform origin)
     {
         if (home is null || queued || !IsLive) return;
-        World.Physics.ColliderMoved(this);
+        World.Physics.ColliderMoved(this, origin);
     }
 
     void ILayerListener.OnLayerChanged()

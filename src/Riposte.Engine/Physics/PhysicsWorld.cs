@@ -745,7 +745,7 @@ public sealed partial class PhysicsWorld : IDisposable
         return (position - b.Position).Length() + turn * pb.Reach <= pb.MinWidth;
     }
 
-    internal void ColliderMoved(Collider c)
+    internal void ColliderMoved(Collider c, Transform origin)
     {
         if (syncing || c.home is not { Removed: false } pb || pb.Queued) return;
         Transform t = c.Transform;
@@ -759,12 +759,15 @@ public sealed partial class PhysicsWorld : IDisposable
             Teleport(pb, t.Position, t.Rotation);
             return;
         }
+        Transform frame = pb.Owner!.Transform;
+        // Written at or above its body's object (an enemy walking): the part rides along, nothing between them
+        // changed, and the body's own listener moves the body (or rebuilds it for a scale from above).
+        if (origin != t && frame.IsChildOf(origin)) return;
         if (FindRigidbody(t) != pb.Owner)
         {
             MarkDirty(c);
             return;
         }
-        Transform frame = pb.Owner!.Transform;
         Quaternion inverse = Quaternion.Inverse(frame.Rotation);
         Vector3 relPos = Vector3.Transform(t.Position - frame.Position, inverse);
         Quaternion relRot = Quaternion.Normalize(inverse * t.Rotation);

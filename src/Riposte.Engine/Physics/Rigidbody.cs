@@ -303,7 +303,7 @@ public sealed class Rigidbody : Component, ITransformListener, IDestroyHook
         if (owner is not null && !World.IsDisposed && (body is not null || queued)) Physics.MarkDirty(this);
     }
 
-    void ITransformListener.OnTransformChanged()
+    void ITransformListener.OnTransformChanged(Transform origin)
     {
         if (body is null || queued) return;
         Physics.RigidbodyMoved(this);

@@ -299,7 +299,7 @@ public sealed class RectTransform : Component, ITransformListener
     }
     protected internal override void OnDestroy() => StructureChanged();
 
-    void ITransformListener.OnTransformChanged()
+    void ITransformListener.OnTransformChanged(Transform origin)
     {
         // Every move of an ancestor lands here (the bar over a walking enemy), so the common case is tested first:
         // only scale, rotation and re-parenting change the layout. A world-space canvas's own turn does not either.

@@ -184,6 +184,40 @@ public sealed class RigidbodyTests
         }
     }
 
+    public static TheoryData<string, string, Vector3, Vector3, float> PartWrites => new()
+    {
+        // name, object written, its new local position, its new local scale, where a ray down the part's column hits
+        { "the body's object: the part rides along", "Body", new Vector3(0, 0, 2), Vector3.One, 1.5f },
+        { "between the body and the part: it moves in the body", "Shoulder", new Vector3(0, 0.5f, 0), Vector3.One, 2f },
+        { "above the body, scaled: the part grows", "Stage", Vector3.Zero, new Vector3(2, 2, 2), 3f },
+    };
+
+    // A part on a body, two objects below it: a write at the body or above moves it with the body, one between them moves
+    // it within the body, a scale from above resizes it. A ray down where the part ends up hits its top.
+    [Theory]
+    [MemberData(nameof(PartWrites))]
+    public void A_part_of_a_body_follows_writes_above_and_below_the_body(string name, string written, Vector3 local, Vector3 scale, float top)
+    {
+        using var s = new PhysicsScene();
+        var stage = new GameObject("Stage", s.World);
+        var body = stage.AddChild("Body");
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+        var shoulder = body.AddChild("Shoulder");
+        var part = shoulder.AddChild("Part", new Vector3(1, 1, 0));
+        part.AddComponent<BoxCollider>();
+        s.Step();
+        GameObject target = written switch { "Body" => body, "Shoulder" => shoulder, _ => stage };
+        target.Transform.LocalPosition = local;
+        target.Transform.LocalScale = scale;
+        Vector3 column = part.Transform.Position;
+        Assert.True(s.Physics.Raycast(new Vector3(column.X, 20, column.Z), -Vector3.UnitY, out RaycastHit hit, 40f), name);
+        Assert.Same(part, hit.Collider.GameObject);
+        Assert.Equal(top, hit.Point.Y, 3);
+        s.Step();
+        Assert.True(s.Physics.Raycast(new Vector3(column.X, 20, column.Z), -Vector3.UnitY, out hit, 40f), name + ", after a step");
+        Assert.Equal(top, hit.Point.Y, 3);
+    }
+
     // Objects keep a count of the components told of their moves; a swapped collider must still be told.
     [Fact]
     public void A_collider_added_after_another_was_destroyed_follows_its_object()
