@@ -160,6 +160,15 @@ public static class MathUtil
         return d;
     }
 
+    /// <summary>The point of segment <paramref name="a"/>-<paramref name="b"/> nearest <paramref name="p"/> (a when the two ends meet).</summary>
+    public static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        Vector3 ab = b - a;
+        float length2 = ab.LengthSquared();
+        if (length2 <= 1e-12f) return a;
+        return a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / length2, 0f, 1f);
+    }
+
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
     {
         float sq = normal.LengthSquared();

@@ -106,9 +106,7 @@ public sealed class CapsuleCollider : Collider
     public override Vector3 ClosestPoint(Vector3 position)
     {
         GetSegment(out Vector3 a, out Vector3 b, out float r);
-        Vector3 ab = b - a;
-        float t = Math.Clamp(Vector3.Dot(position - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
-        Vector3 q = a + ab * t;
+        Vector3 q = MathUtil.ClosestOnSegment(a, b, position);
         Vector3 d = position - q;
         float len = d.Length();
         return len <= r ? position : q + d * (r / len);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Riposte.Engine.Core;
 
 namespace Riposte.Engine.Physics;
 
@@ -19,7 +20,7 @@ internal static class RoundCasts
     {
         distance = 0f;
         float reach2 = reach * reach;
-        if (Vector3.DistanceSquared(origin, ClosestOnSegment(s0, s1, origin)) <= reach2) return true;
+        if (Vector3.DistanceSquared(origin, MathUtil.ClosestOnSegment(s0, s1, origin)) <= reach2) return true;
 
         float best = float.PositiveInfinity;
         Vector3 axis = s1 - s0, fromStart = origin - s0;
@@ -50,18 +51,10 @@ internal static class RoundCasts
     public static void Surface(Vector3 centre, Vector3 s0, Vector3 s1, float radius, Vector3 fallbackNormal,
         out Vector3 point, out Vector3 normal)
     {
-        Vector3 core = ClosestOnSegment(s0, s1, centre), d = centre - core;
+        Vector3 core = MathUtil.ClosestOnSegment(s0, s1, centre), d = centre - core;
         float len = d.Length();
         normal = len > 1e-6f ? d / len : fallbackNormal;
         point = core + normal * radius;
-    }
-
-    public static Vector3 ClosestOnSegment(Vector3 s0, Vector3 s1, Vector3 p)
-    {
-        Vector3 axis = s1 - s0;
-        float axis2 = axis.LengthSquared();
-        if (axis2 <= 1e-12f) return s0;
-        return s0 + axis * Math.Clamp(Vector3.Dot(p - s0, axis) / axis2, 0f, 1f);
     }
 
     /// <summary>Entry distance into a sphere the ray starts outside of; infinity if it misses or the sphere is behind.</summary>

@@ -130,7 +130,7 @@ public sealed class RoundContactTests
             float found = Vector3.Distance(onSegment, onBox);
             Assert.True(MathF.Abs(found - best) < 2e-3f, $"segment {p0}-{p1}: {found}, a fine search {best}");
             Assert.Equal(onBox, Vector3.Clamp(onBox, -half, half));
-            Assert.True(Vector3.Distance(onSegment, RoundCasts.ClosestOnSegment(p0, p1, onSegment)) < 1e-4f, "off the segment");
+            Assert.True(Vector3.Distance(onSegment, MathUtil.ClosestOnSegment(p0, p1, onSegment)) < 1e-4f, "off the segment");
         }
     }
 
