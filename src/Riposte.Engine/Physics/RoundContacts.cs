@@ -26,11 +26,7 @@ internal static class RoundContacts
             return roundA ? TryRegisterOnBox(world, sa!, a0, a1, ra, pb, dt) : TryRegisterOnBox(world, sb!, b0, b1, rb, pa, dt);
         if (!roundA) return false;
         RigidBody ba = sa!.RigidBody!, bb = sb!.RigidBody!;
-        if (ReferenceEquals(ba, bb)) return false;
-        if (!Awake(ba) && !Awake(bb)) return false;
-        // Continuous detection is there for shapes that could pass through each other within a step; two that close
-        // on each other by under half the smaller radius cannot, whatever else the body is passing.
-        if ((ba.EnableCcd || bb.EnableCcd) && !Slow(ba, bb, dt, 0.5f * MathF.Min(ra, rb))) return false;
+        if (!Ours(ba, bb, dt, MathF.Min(ra, rb))) return false;
 
         ClosestPoints(a0, a1, b0, b1, out Vector3 p, out Vector3 q);
         Vector3 d = q - p;
@@ -54,8 +50,7 @@ internal static class RoundContacts
     {
         if (!Box(other, out RigidBodyShape? box, out Vector3 centre, out Quaternion turn, out Vector3 half)) return false;
         RigidBody br = round.RigidBody!, bb = box!.RigidBody!;
-        if (ReferenceEquals(br, bb) || (!Awake(br) && !Awake(bb))) return false;
-        if ((br.EnableCcd || bb.EnableCcd) && !Slow(br, bb, dt, 0.5f * r)) return false;
+        if (!Ours(br, bb, dt, r)) return false;
 
         Quaternion back = Quaternion.Conjugate(turn);
         Vector3 l0 = Vector3.Transform(s0 - centre, back), l1 = Vector3.Transform(s1 - centre, back);
@@ -81,11 +76,7 @@ internal static class RoundContacts
     {
         centre = half = default;
         turn = Quaternion.Identity;
-        shape = proxy as RigidBodyShape;
-        RigidBody? body = shape?.RigidBody;
-        if (body is null) return false;
-        Vector3 at = body.Position;
-        Quaternion bodyTurn = body.Orientation;
+        if (!Placed(proxy, out shape, out Vector3 at, out Quaternion bodyTurn)) return false;
         switch (shape)
         {
             case BoxColliderShape b:
@@ -95,7 +86,7 @@ internal static class RoundContacts
                 return true;
             case ColliderShape t when t.OriginalShape is BoxShape b:
             {
-                centre = at + Vector3.Transform(t.Translation, bodyTurn);
+                centre = OffsetCentre(t, at, bodyTurn);
                 turn = Quaternion.Normalize(bodyTurn * (Quaternion)JQuaternion.CreateFromMatrix(t.Transformation));
                 half = 0.5f * (Vector3)b.Size;
                 return true;
@@ -127,6 +118,16 @@ internal static class RoundContacts
 
     static float OutsideSquared(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));
 
+    /// <summary>Whether a pair of bodies is settled here rather than by Jitter: two bodies, one awake and dynamic, and
+    /// no continuous detection that this step needs.</summary>
+    static bool Ours(RigidBody a, RigidBody b, float dt, float smallerRadius)
+    {
+        if (ReferenceEquals(a, b) || (!Awake(a) && !Awake(b))) return false;
+        // Continuous detection is there for shapes that could pass through each other within a step; two that close
+        // on each other by under half the smaller radius cannot, whatever else the body is passing.
+        return !(a.EnableCcd || b.EnableCcd) || Slow(a, b, dt, 0.5f * smallerRadius);
+    }
+
     static bool Awake(RigidBody b) => b.MotionType == MotionType.Dynamic && b.IsActive;
 
     static bool Slow(RigidBody a, RigidBody b, float dt, float limit)
@@ -137,16 +138,25 @@ internal static class RoundContacts
         return closing * dt <= limit;
     }
 
+    /// <summary>A shape on a body, and where its body stands and how it is turned.</summary>
+    static bool Placed(IDynamicTreeProxy proxy, out RigidBodyShape? shape, out Vector3 at, out Quaternion turn)
+    {
+        shape = proxy as RigidBodyShape;
+        RigidBody? body = shape?.RigidBody;
+        at = body is null ? default : body.Position;
+        turn = body is null ? Quaternion.Identity : body.Orientation;
+        return body is not null;
+    }
+
+    // Offset shapes here are only turned and moved (scale is baked into the inner shape's size).
+    static Vector3 OffsetCentre(ColliderShape t, Vector3 bodyAt, Quaternion bodyTurn) => bodyAt + Vector3.Transform(t.Translation, bodyTurn);
+
     /// <summary>A sphere or capsule's core segment in world space (a sphere's is one point) and its radius.</summary>
     internal static bool Core(IDynamicTreeProxy proxy, out RigidBodyShape? shape, out Vector3 s0, out Vector3 s1, out float r)
     {
         s0 = s1 = default;
         r = 0f;
-        shape = proxy as RigidBodyShape;
-        RigidBody? body = shape?.RigidBody;
-        if (body is null) return false;
-        Vector3 at = body.Position;
-        Quaternion turn = body.Orientation;
+        if (!Placed(proxy, out shape, out Vector3 at, out Quaternion turn)) return false;
         switch (shape)
         {
             case SphereColliderShape s:
@@ -161,15 +171,14 @@ internal static class RoundContacts
                 s1 = at + half;
                 return true;
             }
-            // Offset shapes here are only turned and moved (scale is baked into the inner shape's size).
             case ColliderShape t when t.OriginalShape is SphereShape s:
                 r = s.Radius;
-                s0 = s1 = at + Vector3.Transform(t.Translation, turn);
+                s0 = s1 = OffsetCentre(t, at, turn);
                 return true;
             case ColliderShape t when t.OriginalShape is CapsuleShape c:
             {
                 r = c.Radius;
-                Vector3 centre = at + Vector3.Transform(t.Translation, turn);
+                Vector3 centre = OffsetCentre(t, at, turn);
                 Vector3 axis = Vector3.Transform(JVector.Transform(JVector.UnitY, t.Transformation), turn);
                 Vector3 half = axis * (0.5f * c.Length);
                 s0 = centre - half;
