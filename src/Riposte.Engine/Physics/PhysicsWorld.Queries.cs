@@ -110,8 +110,7 @@ public sealed partial class PhysicsWorld
             var t = new JTriangle(a, b, c);
             if (!t.RayIntersect(qOrigin, qDir, qBackfaces ? JTriangle.CullMode.None : JTriangle.CullMode.BackFacing,
                     out JVector normal, out float lambda) || !(lambda < qMax)) return false;
-            Vector3 n = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : -(Vector3)qDir;
-            OfferOwn(tri.Owner, lambda, n, qOrigin + lambda * qDir);
+            OfferOwn(tri.Owner, lambda, HitNormal(normal), qOrigin + lambda * qDir);
             return false;
         }
         if (!ClosedFormCasts || !RoundContacts.Core(proxy, out _, out Vector3 s0, out Vector3 s1, out float r)) return true;
@@ -301,11 +300,10 @@ public sealed partial class PhysicsWorld
 
     bool Accept(Collider c) => (qMask & (1 << c.layer)) != 0 && (qTriggers || !c.IsTrigger);
 
-    void AddHit(Collider c, JVector point, JVector normal, float lambda)
-    {
-        Vector3 n = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : -(Vector3)qDir;
-        AddHit(new RaycastHit(c, point, n, lambda));
-    }
+    void AddHit(Collider c, JVector point, JVector normal, float lambda) => AddHit(new RaycastHit(c, point, HitNormal(normal), lambda));
+
+    /// <summary>A hit's unit normal; none found (a start inside) faces back along the query.</summary>
+    Vector3 HitNormal(JVector normal) => normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : -(Vector3)qDir;
 
     /// <summary>A hit from our own tests: collected, or kept if nearer than the last.</summary>
     void OfferOwn(Collider c, float lambda, Vector3 normal, Vector3 point)
