@@ -146,12 +146,7 @@ internal sealed class UiLayout
 
     void Gather(Canvas canvas, RectTransform rt, int parentIndex)
     {
-        GameObject go = rt.GameObject;
         int self = Enlist(canvas, rt, parentIndex);
-        graphics.Clear();
-        go.GetComponents(graphics);
-        for (int i = 0; i < graphics.Count; i++)
-            if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
         Transform tr = rt.Transform;
         for (int i = 0; i < tr.ChildCount; i++)
         {
@@ -234,10 +229,15 @@ internal sealed class UiLayout
         canvas.placeParents.Clear();
     }
 
-    static int Enlist(Canvas canvas, RectTransform rt, int parentIndex)
+    /// <summary>Adds a shown element to its canvas's placing list and its enabled graphics to the draw list; its index there.</summary>
+    int Enlist(Canvas canvas, RectTransform rt, int parentIndex)
     {
         canvas.placeList.Add(rt);
         canvas.placeParents.Add(parentIndex);
+        graphics.Clear();
+        rt.GameObject.GetComponents(graphics);
+        for (int i = 0; i < graphics.Count; i++)
+            if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
         return canvas.placeList.Count - 1;
     }
 
@@ -417,15 +417,7 @@ internal sealed class UiLayout
         rt.hasClip = hasClip;
         rt.clip = clip;
 
-        int self = -1;
-        if (rebuild)
-        {
-            self = Enlist(canvas, rt, parentIndex);
-            graphics.Clear();
-            go.GetComponents(graphics);
-            for (int i = 0; i < graphics.Count; i++)
-                if (graphics[i].Enabled) canvas.drawList.Add(graphics[i]);
-        }
+        int self = rebuild ? Enlist(canvas, rt, parentIndex) : -1;
 
         rt.masks = go.GetComponent<RectMask2D>() is { Enabled: true };
         if (rt.masks)
